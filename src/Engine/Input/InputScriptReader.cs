@@ -31,9 +31,9 @@ internal static class InputScriptReader
     {
         events = new List<InputEvent>();
         error = "";
-        if (json is null)
+        if (string.IsNullOrWhiteSpace(json))
         {
-            error = "not JSON: no text";
+            error = "not JSON: the text is empty";
             return false;
         }
         JsonDocument document;

@@ -108,7 +108,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         PointerDown(frame, fromX, fromY, button);
         for (int step = 1; step <= frames; step++)
         {
-            Vector2 at = Vector2.Lerp(new Vector2(fromX, fromY), new Vector2(toX, toY), step / (float)frames);
+            Vector2 at = Step(fromX, fromY, toX, toY, step, frames);
             PointerMove(frame + step, at.X, at.Y);
         }
         return PointerUp(frame + frames + 1, toX, toY, button);
@@ -134,7 +134,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         TouchDown(frame, id, fromX, fromY);
         for (int step = 1; step <= frames; step++)
         {
-            Vector2 at = Vector2.Lerp(new Vector2(fromX, fromY), new Vector2(toX, toY), step / (float)frames);
+            Vector2 at = Step(fromX, fromY, toX, toY, step, frames);
             TouchMove(frame + step, id, at.X, at.Y);
         }
         return TouchUp(frame + frames + 1, id, toX, toY);
@@ -165,6 +165,10 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <summary>Turns the wheel by <paramref name="notches"/> (negative towards the player).</summary>
     public ScriptedInputBackend Wheel(int frame, float notches) => Enqueue(InputEvent.Wheel(frame, notches));
+
+    // Multiplying before dividing lands whole-pixel steps on whole pixels.
+    private static Vector2 Step(float fromX, float fromY, float toX, float toY, int step, int frames) =>
+        new(fromX + (toX - fromX) * step / frames, fromY + (toY - fromY) * step / frames);
 
     private void Apply(in InputEvent input, InputState state)
     {
