@@ -65,6 +65,38 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void A_finger_drag_moves_in_equal_steps_and_lifts_the_frame_after_reaching_the_end()
+    {
+        var player = new ScriptedPlayer();
+        player.Script.TouchDrag(2, 9, 100, 100, 100, 400, frames: 3);
+
+        var frames = Enumerable.Range(2, 6)
+            .Select(frame => player.At(frame))
+            .Select(state => state.TouchCount == 0 ? (0f, 0f, (TouchPhase?)null) : (state.GetTouch(0).Position.Y, state.GetTouch(0).DeltaPosition.Y, state.GetTouch(0).Phase))
+            .ToArray();
+
+        Assert.Equal(
+            new (float, float, TouchPhase?)[]
+            {
+                (H - 100, 0, TouchPhase.Began), (H - 200, -100, TouchPhase.Moved), (H - 300, -100, TouchPhase.Moved),
+                (H - 400, -100, TouchPhase.Moved), (H - 400, 0, TouchPhase.Ended), (0, 0, null),
+            },
+            frames);
+    }
+
+    [Fact]
+    public void A_finger_tap_is_down_for_the_given_frames()
+    {
+        var player = new ScriptedPlayer();
+        player.Script.TouchTap(0, 2, 30, 40, holdFrames: 2);
+
+        TouchPhase[] phases = Enumerable.Range(0, 3).Select(frame => player.At(frame).GetTouch(0).Phase).ToArray();
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Ended }, phases);
+        Assert.True(player.State.PrimaryUp);
+    }
+
+    [Fact]
     public void A_pinch_spreads_the_two_fingers_by_the_asked_gap()
     {
         var player = new ScriptedPlayer();
@@ -112,25 +144,30 @@ public class TouchInputTests
         Assert.Equal(new Vector2(50, H - 60), player.At(3).PrimaryPosition);
     }
 
-    [Fact]
-    public void A_mouse_mirrored_as_touch_zero_fires_the_primary_pointer_once()
+    [Theory]
+    [InlineData("_XX__", "_XX__", "_D_U_")]
+    [InlineData("_XX___", "__XX__", "_D__U_")]
+    [InlineData("__XX__", "_XX___", "_D__U_")]
+    public void A_mouse_mirrored_as_touch_zero_fires_the_primary_pointer_once(string button, string touch, string primary)
     {
+        // What a desktop window reports, frame by frame: the left button (X = held) and its touch 0
+        // mirror in the same place, in step with the button or a frame apart.
         var state = new InputState();
         Vector2 at = new(200, 300);
-        var seen = new List<(bool Down, bool Held, bool Up)>();
-        // What a desktop window reports: the left button and, while it is held, a touch 0 in the same place.
-        foreach (bool pressed in new[] { false, true, true, false, false })
+        var seen = new System.Text.StringBuilder();
+        for (int frame = 0; frame < button.Length; frame++)
         {
             state.BeginFrame(ScriptedPlayer.Width, H);
             state.MovePointer(at);
-            state.SetButtonHeld(PointerButton.Left, pressed);
-            state.SyncTouches(pressed ? [0] : [], pressed ? [at] : []);
-            seen.Add((state.PrimaryDown, state.PrimaryHeld, state.PrimaryUp));
+            state.SetButtonHeld(PointerButton.Left, button[frame] == 'X');
+            bool touching = touch[frame] == 'X';
+            state.SyncTouches(touching ? [0] : [], touching ? [at] : []);
+            Assert.False(state.PrimaryDown && state.PrimaryUp);
+            seen.Append(state.PrimaryDown ? 'D' : state.PrimaryUp ? 'U' : '_');
+            Assert.Equal(at, state.PrimaryPosition);
         }
 
-        Assert.Equal(
-            new[] { (false, false, false), (true, true, false), (false, true, false), (false, false, true), (false, false, false) },
-            seen);
+        Assert.Equal(primary, seen.ToString());
     }
 
     [Fact]
