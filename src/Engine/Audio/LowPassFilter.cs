@@ -1,8 +1,10 @@
 namespace Shatterfield.Engine.Audio;
 
 /// <summary>
-/// Stereo 2-pole Butterworth low-pass (a biquad per channel). The cut-off glides toward its target
-/// so sweeps do not click; coefficients are recomputed only while it moves.
+/// Stereo 2-pole Butterworth low-pass, built as a trapezoidal state-variable filter so its cut-off
+/// can move while sound plays without the bursts a direct-form biquad gives. The cut-off glides
+/// toward its target and coefficients are recomputed only while it moves; entering and leaving
+/// "no filter" crossfades over a few samples.
 /// </summary>
 internal sealed class LowPassFilter
 {
@@ -11,14 +13,18 @@ internal sealed class LowPassFilter
 
     public const float MinCutoffHz = 10f;
 
-    private const int GlideStepFrames = 64;
-    private const double GlidePerStep = 0.15;
-    private const float Q = 0.70710678f;
+    private const int GlideStepFrames = 16;
+    private const double GlidePerStep = 0.03;
+    private const float CrossfadePerFrame = 1f / 64f;
+    private const double Damping = 1.41421356;
 
     private float _targetHz = float.PositiveInfinity;
-    private float _currentHz = float.PositiveInfinity;
-    private float _b0, _b1, _b2, _a1, _a2;
-    private float _leftZ1, _leftZ2, _rightZ1, _rightZ2;
+    private float _currentHz = BypassHz;
+    private float _wet;
+    private float _a1, _a2, _a3;
+    private float _left1, _left2, _right1, _right2;
+
+    public LowPassFilter() => ComputeCoefficients(BypassHz);
 
     /// <summary>The cut-off asked for; positive infinity (the default) means no filter.</summary>
     public float CutoffHz
@@ -27,94 +33,90 @@ internal sealed class LowPassFilter
         set => _targetHz = Sanitize(value);
     }
 
-    public bool IsBypassed => _currentHz >= BypassHz && _targetHz >= BypassHz;
+    private bool WantsFilter => _targetHz < BypassHz;
 
     /// <summary>Moves straight to the target with no glide (for a filter that has not played yet).</summary>
     public void Settle()
     {
-        _currentHz = _targetHz;
-        if (_currentHz < BypassHz) ComputeCoefficients(_currentHz);
+        _currentHz = Math.Min(_targetHz, BypassHz);
+        _wet = WantsFilter ? 1f : 0f;
+        ComputeCoefficients(_currentHz);
     }
 
     public void Process(Span<float> interleaved)
     {
-        int frames = interleaved.Length / 2;
-        if (IsBypassed)
+        if (!WantsFilter && _wet == 0f && _currentHz >= BypassHz)
         {
-            ClearState();
+            _left1 = _left2 = _right1 = _right2 = 0f;
             return;
         }
-        int offset = 0;
-        while (offset < frames)
+        int frames = interleaved.Length / 2;
+        for (int offset = 0; offset < frames; offset += GlideStepFrames)
         {
-            int count = frames - offset;
-            if (_currentHz != _targetHz)
-            {
-                count = Math.Min(count, GlideStepFrames);
-                Glide();
-            }
-            if (_currentHz >= BypassHz) ClearState();
-            else Run(interleaved.Slice(offset * 2, count * 2));
-            offset += count;
+            Glide();
+            int count = Math.Min(GlideStepFrames, frames - offset);
+            Run(interleaved.Slice(offset * 2, count * 2));
         }
         FlushTinyState();
     }
 
     private void Glide()
     {
-        float from = Math.Min(_currentHz, BypassHz);
         float to = Math.Min(_targetHz, BypassHz);
-        double next = Math.Exp(Math.Log(from) + (Math.Log(to) - Math.Log(from)) * GlidePerStep);
-        if (Math.Abs(next - to) <= to * 0.002) _currentHz = _targetHz >= BypassHz ? _targetHz : to;
-        else _currentHz = (float)next;
-        if (_currentHz < BypassHz) ComputeCoefficients(_currentHz);
+        if (_currentHz == to) return;
+        double next = Math.Exp(Math.Log(_currentHz) + (Math.Log(to) - Math.Log(_currentHz)) * GlidePerStep);
+        _currentHz = Math.Abs(next - to) <= to * 0.002 ? to : (float)next;
+        ComputeCoefficients(_currentHz);
     }
 
     private void ComputeCoefficients(float cutoffHz)
     {
-        double w0 = 2.0 * Math.PI * cutoffHz / AudioMixer.SampleRate;
-        double cos = Math.Cos(w0);
-        double alpha = Math.Sin(w0) / (2.0 * Q);
-        double a0 = 1.0 + alpha;
-        _b0 = (float)((1.0 - cos) / 2.0 / a0);
-        _b1 = (float)((1.0 - cos) / a0);
-        _b2 = _b0;
-        _a1 = (float)(-2.0 * cos / a0);
-        _a2 = (float)((1.0 - alpha) / a0);
+        double g = Math.Tan(Math.PI * cutoffHz / AudioMixer.SampleRate);
+        double a1 = 1.0 / (1.0 + g * (g + Damping));
+        _a1 = (float)a1;
+        _a2 = (float)(g * a1);
+        _a3 = (float)(g * g * a1);
     }
 
     private void Run(Span<float> interleaved)
     {
-        float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
-        float lz1 = _leftZ1, lz2 = _leftZ2, rz1 = _rightZ1, rz2 = _rightZ2;
+        float a1 = _a1, a2 = _a2, a3 = _a3;
+        float l1 = _left1, l2 = _left2, r1 = _right1, r2 = _right2;
+        float wet = _wet;
+        float wetTarget = WantsFilter || _currentHz < BypassHz ? 1f : 0f;
         for (int i = 0; i < interleaved.Length; i += 2)
         {
+            if (wet != wetTarget) wet = wetTarget > wet ? Math.Min(wetTarget, wet + CrossfadePerFrame) : Math.Max(wetTarget, wet - CrossfadePerFrame);
+
             float x = interleaved[i];
-            float y = b0 * x + lz1;
-            lz1 = b1 * x - a1 * y + lz2;
-            lz2 = b2 * x - a2 * y;
-            interleaved[i] = y;
+            float v3 = x - l2;
+            float v1 = a1 * l1 + a2 * v3;
+            float v2 = l2 + a2 * l1 + a3 * v3;
+            l1 = 2f * v1 - l1;
+            l2 = 2f * v2 - l2;
+            interleaved[i] = x + wet * (v2 - x);
 
             x = interleaved[i + 1];
-            y = b0 * x + rz1;
-            rz1 = b1 * x - a1 * y + rz2;
-            rz2 = b2 * x - a2 * y;
-            interleaved[i + 1] = y;
+            v3 = x - r2;
+            v1 = a1 * r1 + a2 * v3;
+            v2 = r2 + a2 * r1 + a3 * v3;
+            r1 = 2f * v1 - r1;
+            r2 = 2f * v2 - r2;
+            interleaved[i + 1] = x + wet * (v2 - x);
         }
-        _leftZ1 = lz1; _leftZ2 = lz2; _rightZ1 = rz1; _rightZ2 = rz2;
+        _left1 = l1; _left2 = l2; _right1 = r1; _right2 = r2;
+        _wet = wet;
     }
 
     // Denormal states slow the filter to a crawl once the input falls silent, and a non-finite
     // state would never recover: both are reset to zero.
     private void FlushTinyState()
     {
-        _leftZ1 = Flush(_leftZ1); _leftZ2 = Flush(_leftZ2);
-        _rightZ1 = Flush(_rightZ1); _rightZ2 = Flush(_rightZ2);
+        _left1 = Flush(_left1); _left2 = Flush(_left2);
+        _right1 = Flush(_right1); _right2 = Flush(_right2);
     }
 
     private static float Flush(float z) => float.IsFinite(z) && MathF.Abs(z) >= 1e-20f ? z : 0f;
-
-    private void ClearState() => _leftZ1 = _leftZ2 = _rightZ1 = _rightZ2 = 0f;
 
     private static float Sanitize(float hz)
     {
