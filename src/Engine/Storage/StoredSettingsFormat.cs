@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Shatterfield.Engine.Storage;
 
@@ -13,6 +14,8 @@ internal static class StoredSettingsFormat
     public const string IntsSection = "ints";
     public const string FloatsSection = "floats";
     public const string TextsSection = "texts";
+
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -28,16 +31,26 @@ internal static class StoredSettingsFormat
     public static void Read(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats,
         Dictionary<string, string> texts, List<string> problems)
     {
-        if (bytes.Length == 0)
+        ReadOnlyMemory<byte> json = bytes;
+        // Editors may add a UTF-8 byte order mark; the JSON reader does not expect one.
+        if (json.Span.StartsWith(Utf8ByteOrderMark)) json = json[Utf8ByteOrderMark.Length..];
+        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
         {
             problems.Add("the file is empty");
+            return;
+        }
+
+        // Checked up front: the JSON reader accepts bad bytes inside strings and only fails when a key or text is read.
+        if (!Utf8.IsValid(json.Span))
+        {
+            problems.Add("it is not UTF-8 text");
             return;
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         }
         catch (JsonException e)
         {
