@@ -95,7 +95,7 @@ fonts_changed=false
 install_missing_packages
 
 # Text shaping looks fonts up through fontconfig; a stale cache hides freshly installed fonts.
-if [[ "$fonts_changed" == true ]] || ! fc-list >/dev/null 2>&1 || [[ -z "$(fc-list 2>/dev/null | head -n 1)" ]]; then
+if [[ "$fonts_changed" == true ]]; then
   fc-cache -f >/dev/null
 else
   fc-cache >/dev/null
