@@ -77,6 +77,7 @@ public sealed class ContentFiles
     /// </summary>
     public IEnumerable<string> List(string folder, string pattern = "*", bool includeSubfolders = false)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(pattern);
         if (pattern.Length == 0 || pattern.Contains('/') || pattern.Contains('\\') || pattern.Contains("..", StringComparison.Ordinal))
             throw new ArgumentException($"File name pattern '{pattern}' must be a plain name pattern such as '*.json', without folders.", nameof(pattern));

@@ -3,6 +3,7 @@ using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class BadSettingsFileTests : IDisposable
 {
     private static readonly DateTime SimulatedNow = new(2026, 12, 23, 5, 16, 0, DateTimeKind.Utc);

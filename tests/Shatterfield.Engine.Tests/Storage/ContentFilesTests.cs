@@ -3,6 +3,7 @@ using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class ContentFilesTests : IDisposable
 {
     private readonly TempFolder _folder = new();

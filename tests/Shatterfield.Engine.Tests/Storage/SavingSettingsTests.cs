@@ -2,6 +2,7 @@ using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class SavingSettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();
