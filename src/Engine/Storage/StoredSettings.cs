@@ -160,10 +160,10 @@ public sealed class StoredSettings
         if (problems.Count == 0) return;
 
         _badFileInTheWay = true;
-        string kept = TryKeepBadFileAside(out string? aside) ? $"kept it as '{aside}'" : "left it in place";
+        string kept = TryKeepBadFileAside(out string? aside) ? $"the file was kept as '{aside}'" : "the file was left in place";
         int readable = _ints.Count + _floats.Count + _texts.Count;
-        Log.Warning($"Stored settings '{FilePath}' could not be read whole: {string.Join("; ", problems)}. "
-            + $"Kept the {readable} readable entries, using defaults for the rest, and {kept}.");
+        string recovered = readable == 0 ? "Nothing in it was readable, so every setting starts from its default" : $"Its {readable} readable entries are kept and the rest start from their defaults";
+        Log.Warning($"Stored settings '{FilePath}' could not be read whole: {string.Join("; ", problems)}. {recovered}; {kept}.");
         // Writing the readable entries back now means they survive even if this run never saves.
         _changed = true;
         if (!_badFileInTheWay) Save();
