@@ -58,6 +58,20 @@ public sealed class VoxelGrid
 
     public int PointCount => density.Length;
 
+    /// <summary>A grid for the named body, or false with a message naming it when its map has a size no grid takes.</summary>
+    public static bool TryCreate(string bodyName, int width, int height, float isoSurface, out VoxelGrid? grid, out string error)
+    {
+        if (!IsSupportedSize(width, height))
+        {
+            grid = null;
+            error = $"The planet map of {bodyName} is {width} x {height} pixels; a body takes 1 to {MaximumMapSize} on each side.";
+            return false;
+        }
+        grid = new VoxelGrid(width, height, isoSurface);
+        error = string.Empty;
+        return true;
+    }
+
     public static bool IsSupportedSize(int width, int height) =>
         width >= 1 && height >= 1 && width <= MaximumMapSize && height <= MaximumMapSize;
 

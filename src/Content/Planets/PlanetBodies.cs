@@ -1,0 +1,73 @@
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Planets;
+
+/// <summary>The bodies of the game's worlds, each drawn from a seed: a rocky planet, its moon, an ice world and a molten world.</summary>
+public static class PlanetBodies
+{
+    public static readonly PlanetStyle RockyPlanet = new()
+    {
+        Name = "Planet",
+        Size = 256,
+        CraterCount = 16,
+        CrustLowColour = Colour.FromHex("#3E6A8A"),
+        CrustHighColour = Colour.FromHex("#6E8A4A"),
+        MantleColour = Colour.FromHex("#9A4A2C"),
+        CoreColour = Colour.FromHex("#FFC25A"),
+    };
+
+    public static readonly PlanetStyle Moon = new()
+    {
+        Name = "Moon",
+        Size = 96,
+        RimWidth = 2f,
+        Roughness = 0.04f,
+        CraterCount = 12,
+        CraterMinRadius = 2f,
+        CraterMaxRadius = 8f,
+        ContinentShare = 0.35f,
+        ContinentScale = 18f,
+        CrustLowColour = Colour.FromHex("#6C6C70"),
+        CrustHighColour = Colour.FromHex("#A8A6A0"),
+        MantleColour = Colour.FromHex("#6A4E44"),
+        CoreColour = Colour.FromHex("#E09A50"),
+    };
+
+    public static readonly PlanetStyle IceWorld = new()
+    {
+        Name = "IceWorld",
+        Size = 192,
+        Roughness = 0.03f,
+        CraterCount = 8,
+        ContinentShare = 0.55f,
+        ContinentScale = 30f,
+        CrustLowColour = Colour.FromHex("#9CC8E8"),
+        CrustHighColour = Colour.FromHex("#EEF6FF"),
+        MantleColour = Colour.FromHex("#2E5E9A"),
+        CoreColour = Colour.FromHex("#7AE0FF"),
+        GlowColour = new Colour(0.6f, 1.6f, 2.4f, 1f),
+    };
+
+    public static readonly PlanetStyle MoltenWorld = new()
+    {
+        Name = "MoltenWorld",
+        Size = 192,
+        Roughness = 0.06f,
+        CraterCount = 10,
+        ContinentShare = 0.6f,
+        ContinentScale = 20f,
+        CrustLowColour = Colour.FromHex("#FF6A1A"),
+        CrustHighColour = Colour.FromHex("#2A2220"),
+        MantleColour = Colour.FromHex("#D8401A"),
+        CoreColour = Colour.FromHex("#FFE27A"),
+        GlowColour = new Colour(3f, 1.2f, 0.3f, 1f),
+    };
+
+    /// <summary>The crack picture impacts subtract from crater rims: a fine, broken network at the body's size.</summary>
+    public static PlanetPicture Cracks(PlanetStyle style, int seed) =>
+        CrackPatternGenerator.Generate(style.Size, style.Size, seed ^ 0x5A17, cellSize: 7f, coreWidth: 0f, lineWidth: 1.2f, strength: 0.6f, texture: 0.6f);
+
+    /// <summary>The crack picture a shattering body breaks along: a few large fragments with cuts wide enough to part them.</summary>
+    public static PlanetPicture Shatter(PlanetStyle style, int seed) =>
+        CrackPatternGenerator.Generate(style.Size, style.Size, seed ^ 0x3C91, cellSize: MathF.Max(16f, style.Size / 4.5f), coreWidth: 1.6f, lineWidth: 1.2f, strength: 1f, texture: 0f);
+}
