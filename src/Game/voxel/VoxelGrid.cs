@@ -36,6 +36,13 @@ public sealed class VoxelGrid
     /// <summary>Set by every splat write, cleared when the pixels are uploaded.</summary>
     public bool splatPending;
 
+    /// <summary>Vertex sharing for whichever piece of this body is rebuilding.</summary>
+    public readonly VoxelVertexTable vertexTable;
+
+    /// <summary>Visit marks for local scans that must not touch the owner marks; see <see cref="NextScanStamp"/>.</summary>
+    public readonly int[] scanStamp;
+    private int _scanStamp;
+
     public VoxelGrid(int width, int height, float isoSurface = 0.5f)
     {
         if (!IsSupportedSize(width, height))
@@ -54,6 +61,19 @@ public sealed class VoxelGrid
         Array.Fill(squareConfiguration, -1);
         offset = new Vector2(width / 2, height / 2);
         splatPixels = new Colour32[width * height];
+        vertexTable = new VoxelVertexTable(points);
+        scanStamp = new int[points];
+    }
+
+    /// <summary>A fresh mark for <see cref="scanStamp"/>: every entry holding an older one counts as unvisited.</summary>
+    public int NextScanStamp()
+    {
+        if (++_scanStamp == int.MaxValue)
+        {
+            Array.Clear(scanStamp);
+            _scanStamp = 1;
+        }
+        return _scanStamp;
     }
 
     public int PointCount => density.Length;

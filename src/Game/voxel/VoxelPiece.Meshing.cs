@@ -23,25 +23,27 @@ public sealed partial class VoxelPiece
             square[3] = d[p + 1];
             colliderPos = Vector2.Zero;
             int[] row = VoxelLookup.TriangleTable[c];
-            for (int i = 0; i < row.Length; i++) CreateTriangle(x, y, row[i]);
+            for (int i = 0; i < row.Length; i++) CreateTriangle(x, y, p, row[i]);
             physicsShapeGroup.Add(colliderPos / row.Length);
             return;
         }
 
-        // Full squares to the right join one strip: two triangles for the whole run, no collider of their own.
+        // Full squares above join one strip: two triangles for the whole run, no collider of their own. Strips run up
+        // the column because the grid is stored column by column, so the run reads memory in order.
         int k = 1;
-        int q = p + grid.stride;
+        int q = p + 1;
         while (waiting[q] && configuration[q] == 15)
         {
             Claim(q);
             k++;
-            q += grid.stride;
+            q++;
         }
-        if (configuration[q] == 0) physicsShapeGroup.Add(Local(x + k, y));
-        int a = VertForIndices(Corner(x, y));
-        int b = VertForIndices(Corner(x, y + 1));
-        int cc = VertForIndices(Corner(x + k, y));
-        int dd = VertForIndices(Corner(x + k, y + 1));
+        if (configuration[q] == 0) physicsShapeGroup.Add(Local(x, y + k));
+        int right = p + grid.stride;
+        int a = VertForIndices(Corner(x, y), 3 * p);
+        int b = VertForIndices(Corner(x, y + k), 3 * q);
+        int cc = VertForIndices(Corner(x + 1, y), 3 * right);
+        int dd = VertForIndices(Corner(x + 1, y + k), 3 * (right + k));
         triangles.Add(a);
         triangles.Add(b);
         triangles.Add(cc);
@@ -57,19 +59,23 @@ public sealed partial class VoxelPiece
         grid.chunkPointsIndex[p] = objectIndex;
     }
 
-    private void CreateTriangle(int x, int y, int n)
+    private void CreateTriangle(int x, int y, int p, int n)
     {
         Vector3 v;
-        if ((n & 1) == 0)
+        int slot;
+        int stride = grid.stride;
+        switch (n)
         {
-            Vector2 corner = VoxelLookup.PointTable[n];
-            v = Corner(x + (int)corner.X, y + (int)corner.Y);
+            case 0: v = Corner(x, y); slot = 3 * p; break;
+            case 2: v = Corner(x + 1, y); slot = 3 * (p + stride); break;
+            case 4: v = Corner(x + 1, y + 1); slot = 3 * (p + stride + 1); break;
+            case 6: v = Corner(x, y + 1); slot = 3 * (p + 1); break;
+            case 1: v = EdgePoint(x, y, 0); slot = 3 * p + 1; break;
+            case 3: v = EdgePoint(x, y, 1); slot = 3 * (p + stride) + 2; break;
+            case 5: v = EdgePoint(x, y, 2); slot = 3 * (p + 1) + 1; break;
+            default: v = EdgePoint(x, y, 3); slot = 3 * p + 2; break;
         }
-        else
-        {
-            v = EdgePoint(x, y, (n - 1) >> 1);
-        }
-        triangles.Add(VertForIndices(v));
+        triangles.Add(VertForIndices(v, slot));
         colliderPos.X += v.X;
         colliderPos.Y += v.Y;
     }
@@ -104,11 +110,12 @@ public sealed partial class VoxelPiece
 
     private Vector2 Local(int gx, int gy) => new(gx - (int)grid.offset.X, gy - (int)grid.offset.Y);
 
-    private int VertForIndices(Vector3 v)
+    private int VertForIndices(Vector3 v, int slot)
     {
-        if (verticesDictionary.TryGetValue(v, out int known)) return known;
+        VoxelVertexTable table = grid.vertexTable;
+        if (table.TryGet(slot, out int known)) return known;
         int number = vertsCount++;
-        verticesDictionary.Add(v, number);
+        table.Add(slot, number);
         vertices.Add(v);
         uvs.Add(new Vector2((v.X + grid.offset.X + 0.5f) / grid.sizeX, (v.Y + grid.offset.Y + 0.5f) / grid.sizeY));
         return number;

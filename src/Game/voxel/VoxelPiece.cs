@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// The engine-free part of a world piece: the squares it owns in its body's shared grid, and the working
@@ -27,7 +28,6 @@ public sealed partial class VoxelPiece
     public readonly List<int> triangles = new();
     public readonly List<Vector3> vertices = new();
     public readonly List<Vector2> uvs = new();
-    public readonly Dictionary<Vector3, int> verticesDictionary = new();
     public readonly List<int> chunkPoints = new();
     public readonly List<int> chunkPointGroup = new();
 
@@ -68,7 +68,7 @@ public sealed partial class VoxelPiece
     {
         chunkPoints.Clear();
         CheckVoxelConfiguration();
-        if (detach) CheckDetach();
+        if (detach && !ScanWouldChangeNothing()) CheckDetach();
         if (!PopulateVoxels()) return VoxelRebuildResult.Removed;
         return CreateMesh() ? VoxelRebuildResult.Built : VoxelRebuildResult.Removed;
     }
@@ -79,8 +79,13 @@ public sealed partial class VoxelPiece
         int[] configuration = grid.squareConfiguration;
         int[] owner = grid.chunkPointsIndex;
         bool[] waiting = grid.updateConfig;
-        List<int> points = objectPoints;
-        for (int i = 0; i < points.Count; i++)
+        ReadOnlySpan<int> points = CollectionsMarshal.AsSpan(objectPoints);
+        int start = chunkPoints.Count;
+        CollectionsMarshal.SetCount(chunkPoints, start + points.Length);
+        Span<int> found = CollectionsMarshal.AsSpan(chunkPoints);
+        int count = start;
+        lostSquares.Clear();
+        for (int i = 0; i < points.Length; i++)
         {
             int p = points[i];
             waiting[p] = true;
@@ -90,33 +95,40 @@ public sealed partial class VoxelPiece
                 configuration[p] = c;
                 if (c != 0)
                 {
-                    chunkPoints.Add(p);
+                    found[count++] = p;
                     owner[p] = objectIndex;
                 }
                 else
                 {
                     owner[p] = 0;
+                    lostSquares.Add(p);
                 }
             }
             else
             {
                 owner[p] = objectIndex;
-                chunkPoints.Add(p);
+                found[count++] = p;
             }
         }
+        CollectionsMarshal.SetCount(chunkPoints, count);
     }
 
     /// <summary>Claims and meshes every square still waiting; false when the piece is too small to keep.</summary>
     public bool PopulateVoxels()
     {
         if (objectPoints.Count < MinimumSquares) return false;
+        // A piece cut off during this rebuild's scan meshed itself in between; start from an empty table.
+        grid.vertexTable.Clear();
         physicsShapeGroup.Clear();
         chunkPoints.Clear();
         List<int> points = objectPoints;
+        bool[] waiting = grid.updateConfig;
         int stride = grid.stride;
         for (int i = 0; i < points.Count; i++)
         {
             int p = points[i];
+            // Most squares were already claimed by a strip; skip them before paying for the coordinates.
+            if (!waiting[p]) continue;
             CreateVoxel(p / stride, p % stride, p);
         }
         return true;
@@ -139,7 +151,7 @@ public sealed partial class VoxelPiece
         vertices.Clear();
         triangles.Clear();
         uvs.Clear();
-        verticesDictionary.Clear();
+        grid.vertexTable.Clear();
         vertsCount = 0;
     }
 }

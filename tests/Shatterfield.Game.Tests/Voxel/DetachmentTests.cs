@@ -109,4 +109,41 @@ public class DetachmentTests
         Assert.DoesNotContain(body.meshes[first].vertices, v => v.X + grid.offset.X > 8f);
         Assert.All(second.objectPoints, p => Assert.Equal(second.objectIndex, grid.chunkPointsIndex[p]));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Skipping_a_scan_proven_unneeded_gives_the_same_pieces_as_scanning_every_time(int seed)
+    {
+        VoxelGrid proven = VoxelFixture.Islands(64, 40, (4, 4, 56, 30));
+        VoxelGrid scanned = VoxelFixture.Islands(64, 40, (4, 4, 56, 30));
+        var a = new VoxelFixture(proven);
+        var b = new VoxelFixture(scanned);
+        a.SpawnFirst();
+        b.SpawnFirst();
+        var random = new Random(seed);
+        for (int round = 0; round < 40; round++)
+        {
+            // Mostly single craters, now and then a trench of them across the body before one rebuild.
+            bool trench = random.Next(4) == 0;
+            var at = new Vector2(random.Next(0, 64), random.Next(0, 40));
+            float radius = 2f + (float)random.NextDouble() * 6f;
+            foreach (VoxelFixture body in new[] { a, b })
+            {
+                foreach (VoxelPiece piece in body.Living.ToArray())
+                {
+                    if (trench)
+                        for (int y = 0; y <= 40; y += 2) piece.ObjectImpact(new Vector2(at.X, y), 6f, 3f, null);
+                    else
+                        piece.ObjectImpact(at, radius, 2f, null);
+                    if (body == b) piece.RequireFullScan();
+                    body.Rebuild(piece);
+                }
+            }
+            Assert.Equal(b.Living.Select(p => p.objectPoints.OrderBy(i => i).ToArray()), a.Living.Select(p => p.objectPoints.OrderBy(i => i).ToArray()));
+        }
+        Assert.True(a.pieces.Sum(p => p.fullScans) < b.pieces.Sum(p => p.fullScans));
+        Assert.True(b.pieces.Count > 1, "the craters cut nothing off, so the comparison shows nothing");
+    }
 }

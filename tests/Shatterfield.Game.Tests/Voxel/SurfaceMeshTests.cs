@@ -65,40 +65,42 @@ public class SurfaceMeshTests
     }
 
     [Fact]
-    public void Five_full_squares_before_a_surface_square_merge_into_one_quad_without_circles()
+    public void Five_full_squares_below_a_surface_square_merge_into_one_quad_without_circles()
     {
-        VoxelGrid grid = Flat(7, 2, 0f);
-        for (int x = 0; x <= 5; x++)
+        // Points (0..1, 0..5) solid: squares (0, 0..4) are full, (0, 5) has surface on top, column 1 has surface on the right.
+        VoxelGrid grid = Flat(2, 7, 0f);
+        for (int y = 0; y <= 5; y++)
         {
-            grid.density[grid.GetIndex(x, 0)] = 1f;
-            grid.density[grid.GetIndex(x, 1)] = 1f;
+            grid.density[grid.GetIndex(0, y)] = 1f;
+            grid.density[grid.GetIndex(1, y)] = 1f;
         }
         var body = new VoxelFixture(grid);
         MeshSnapshot mesh = body.meshes[body.SpawnFirst()];
         Vector2 o = grid.offset;
-        Vector3 A = new(-o, 0), B = new(-o + Vector2.UnitY, 0), C = new(-o + new Vector2(5, 0), 0), D = new(-o + new Vector2(5, 1), 0);
+        Vector3 A = new(-o, 0), B = new(-o + new Vector2(0, 5), 0), C = new(-o + Vector2.UnitX, 0), D = new(-o + new Vector2(1, 5), 0);
         int a = Array.IndexOf(mesh.vertices, A), b = Array.IndexOf(mesh.vertices, B), c = Array.IndexOf(mesh.vertices, C), d = Array.IndexOf(mesh.vertices, D);
         Assert.Equal(new[] { a, b, c, c, b, d }, mesh.triangles.Take(6));
-        Assert.DoesNotContain(mesh.vertices, v => v.Y == -o.Y && v.X > -o.X && v.X < 5 - o.X);
-        Assert.Equal(15, mesh.TriangleCount);
+        Assert.DoesNotContain(mesh.vertices, v => v.X == -o.X && v.Y > -o.Y && v.Y < 5 - o.Y);
+        // The strip, five right-edge squares (two triangles each), the top square (two) and the corner square (one).
+        Assert.Equal(2 + 10 + 2 + 1, mesh.TriangleCount);
         Assert.Equal(7, mesh.circles.Length);
-        Assert.DoesNotContain(mesh.circles, p => p.Y + o.Y < 1f && p.X + o.X < 5f);
+        Assert.DoesNotContain(mesh.circles, p => p.X + o.X < 1f && p.Y + o.Y < 5f);
     }
 
     [Fact]
     public void A_strip_stops_at_a_full_square_that_is_not_waiting_in_this_rebuild()
     {
-        VoxelGrid grid = Flat(8, 3, 1f);
+        VoxelGrid grid = Flat(3, 8, 1f);
         var body = new VoxelFixture(grid);
-        var left = new List<int>();
-        var right = new List<int>();
-        for (int x = 0; x < 8; x++)
-            for (int y = 0; y < 3; y++)
-                (x < 4 ? left : right).Add(grid.GetIndex(x, y));
-        VoxelPiece first = body.Spawn(left);
-        VoxelPiece second = body.Spawn(right);
-        Assert.All(first.objectPoints, p => Assert.True(grid.GetCoords(p).x < 4));
-        Assert.DoesNotContain(body.meshes[first].vertices, v => v.X + grid.offset.X > 4f);
+        var lower = new List<int>();
+        var upper = new List<int>();
+        for (int x = 0; x < 3; x++)
+            for (int y = 0; y < 8; y++)
+                (y < 4 ? lower : upper).Add(grid.GetIndex(x, y));
+        VoxelPiece first = body.Spawn(lower);
+        VoxelPiece second = body.Spawn(upper);
+        Assert.All(first.objectPoints, p => Assert.True(grid.GetCoords(p).y < 4));
+        Assert.DoesNotContain(body.meshes[first].vertices, v => v.Y + grid.offset.Y > 4f);
         Assert.Equal(12, second.objectPoints.Count);
     }
 

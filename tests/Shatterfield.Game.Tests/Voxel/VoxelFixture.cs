@@ -121,11 +121,15 @@ internal sealed record MeshSnapshot(Vector3[] vertices, int[] triangles, Vector2
 
     public static float SignedArea(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
 
-    /// <summary>How many triangles cover the point (strictly inside, with a small margin).</summary>
+    private Dictionary<(int, int), List<int>>? _cells;
+
+    /// <summary>How many triangles cover the point strictly inside them.</summary>
     public int Coverage(Vector2 p)
     {
+        _cells ??= BuildCells();
+        if (!_cells.TryGetValue(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)), out List<int>? near)) return 0;
         int count = 0;
-        for (int t = 0; t < TriangleCount; t++)
+        foreach (int t in near)
         {
             var (a, b, c) = Triangle(t);
             float d1 = SignedArea(p, a, b), d2 = SignedArea(p, b, c), d3 = SignedArea(p, c, a);
@@ -134,6 +138,25 @@ internal sealed record MeshSnapshot(Vector3[] vertices, int[] triangles, Vector2
             if (neg || pos) count++;
         }
         return count;
+    }
+
+    // Triangles listed under every unit cell their bounds touch, so a coverage query looks at a handful.
+    private Dictionary<(int, int), List<int>> BuildCells()
+    {
+        var cells = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < TriangleCount; t++)
+        {
+            var (a, b, c) = Triangle(t);
+            int x0 = (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))), x1 = (int)MathF.Floor(MathF.Max(a.X, MathF.Max(b.X, c.X)));
+            int y0 = (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))), y1 = (int)MathF.Floor(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                {
+                    if (!cells.TryGetValue((x, y), out List<int>? list)) cells[(x, y)] = list = new List<int>();
+                    list.Add(t);
+                }
+        }
+        return cells;
     }
 
     public float Area()
