@@ -93,15 +93,13 @@ public sealed class GameShell
         {
             if (_options.Frames.HasValue && frame >= _options.Frames.Value) break;
             scripted?.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
-            bool last = _options.Frames.HasValue && frame == _options.Frames.Value - 1;
-            if (last && _options.ScreenshotPath != null) RequestScreenshot(render, _options.ScreenshotPath);
             engine.RunFrame(platform.NextFrameStep());
             stats.Record(engine.LastFrame);
             HandleShellKeys(input.State, platform, render, engine);
             frame++;
         }
 
-        if (_options.ScreenshotPath != null && !_options.Frames.HasValue) render.SaveScreenshotNow(_options.ScreenshotPath);
+        if (_options.ScreenshotPath != null) WriteScreenshot(render, _options.ScreenshotPath);
         if (_options.StatsPath != null)
         {
             var byLayer = new Dictionary<int, int>();
@@ -112,14 +110,15 @@ public sealed class GameShell
         return 0;
     }
 
-    private void RequestScreenshot(RenderSystem render, string path)
+    /// <summary>The last frame as the window showed it; headless runs draw nothing, so they write none.</summary>
+    private void WriteScreenshot(RenderSystem render, string path)
     {
         if (_options.Headless)
         {
             Log.Warning($"No screenshot in --headless: nothing is drawn, so \"{path}\" is not written.");
             return;
         }
-        render.RequestScreenshot(Path.GetFullPath(path));
+        render.TakeScreenshot(Path.GetFullPath(path));
     }
 
     private static void HandleShellKeys(InputState input, IShellPlatform platform, RenderSystem render, GameEngine engine)
@@ -129,7 +128,7 @@ public sealed class GameShell
         {
             string folder = PlatformFolders.PicturesFolder();
             string path = Path.Combine(folder, $"Shatterfield-{engine.Time.Now:yyyyMMdd-HHmmss-fff}.png");
-            render.RequestScreenshot(path);
+            render.TakeScreenshot(path);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class HeadlessPlatform : IShellPlatform
 
     public IInputBackend CreateInputBackend() => new ScriptedInputBackend(ScreenWidth, ScreenHeight);
 
-    public IRenderBackend CreateRenderBackend() => new NullRenderBackend(ScreenWidth, ScreenHeight);
+    public IRenderBackend CreateRenderBackend() => new NullRenderBackend { WindowWidth = ScreenWidth, WindowHeight = ScreenHeight };
 
     public IAudioOutput CreateAudioOutput() => new NullAudioOutput();
 
