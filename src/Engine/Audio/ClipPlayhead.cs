@@ -74,6 +74,11 @@ internal sealed class ClipPlayhead
     public void Stop()
     {
         IsActive = false;
+        CloseSource();
+    }
+
+    private void CloseSource()
+    {
         if (_source is IDisposable disposable)
         {
             try { disposable.Dispose(); }
@@ -219,13 +224,13 @@ internal sealed class ClipPlayhead
         catch (Exception e)
         {
             Log.Error($"Audio: stream of clip '{_clip!.Name}' failed: {e.Message}");
-            _source = null;
+            CloseSource();
             return 0;
         }
         if (got < 0 || got > asked)
         {
             Log.Warning($"Audio: stream of clip '{_clip!.Name}' reported {got} frames for a block of {asked}; treating the stream as ended.");
-            _source = null;
+            CloseSource();
             return 0;
         }
         Span<float> written = block[..(got * channels)];
@@ -244,7 +249,7 @@ internal sealed class ClipPlayhead
         catch (Exception e)
         {
             Log.Error($"Audio: stream of clip '{_clip!.Name}' failed to restart: {e.Message}");
-            _source = null;
+            CloseSource();
             return false;
         }
         _framesSinceRestart = 0;
