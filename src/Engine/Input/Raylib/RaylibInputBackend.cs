@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Shatterfield.Engine.Input.Raylib;
+
+/// <summary>
+/// Reads keyboard, mouse, wheel, typed text and touches from the open raylib window. Poll once per
+/// frame after raylib has polled its events (after EndDrawing).
+/// </summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    private const int MaxTypedPerFrame = InputState.MaxTypedCharacters;
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    private readonly int[] _touchIds = new int[InputState.MaxTouches];
+    private readonly Vector2[] _touchPositions = new Vector2[InputState.MaxTouches];
+
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        int height = RaylibApi.GetScreenHeight();
+        state.BeginFrame(RaylibApi.GetScreenWidth(), height);
+
+        foreach (Key key in Keys)
+        {
+            if (key == Key.None) continue;
+            KeyboardKey first = RaylibKeyMap.First[(int)key];
+            KeyboardKey second = RaylibKeyMap.Second[(int)key];
+            bool held = RaylibApi.IsKeyDown(first) || (second != KeyboardKey.Null && RaylibApi.IsKeyDown(second));
+            state.SetKeyHeld(key, held);
+        }
+
+        Vector2 mouse = RaylibApi.GetMousePosition();
+        state.MovePointer(state.FromWindowPixels(mouse.X, mouse.Y));
+        state.SetButtonHeld(PointerButton.Left, RaylibApi.IsMouseButtonDown(MouseButton.Left));
+        state.SetButtonHeld(PointerButton.Right, RaylibApi.IsMouseButtonDown(MouseButton.Right));
+        state.SetButtonHeld(PointerButton.Middle, RaylibApi.IsMouseButtonDown(MouseButton.Middle));
+        state.ScrollWheel(RaylibApi.GetMouseWheelMove());
+
+        for (int i = 0; i < MaxTypedPerFrame; i++)
+        {
+            int codePoint = RaylibApi.GetCharPressed();
+            if (codePoint == 0) break;
+            state.TypeCharacter(codePoint);
+        }
+
+        // A desktop window mirrors the mouse as touch 0; the state merges both into one primary
+        // pointer, so the touches are passed on exactly as raylib reports them.
+        int count = Math.Clamp(RaylibApi.GetTouchPointCount(), 0, InputState.MaxTouches);
+        for (int i = 0; i < count; i++)
+        {
+            _touchIds[i] = RaylibApi.GetTouchPointId(i);
+            Vector2 touch = RaylibApi.GetTouchPosition(i);
+            _touchPositions[i] = state.FromWindowPixels(touch.X, touch.Y);
+        }
+        state.SyncTouches(_touchIds.AsSpan(0, count), _touchPositions.AsSpan(0, count));
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Shatterfield;
+
+/// <summary>The command line of the executable: options for players and for automation.</summary>
+public sealed class ShellOptions
+{
+    public int? Frames;
+    public string? ScreenshotPath;
+    public int Seed;
+    public bool SeedGiven;
+    public bool Headless;
+    public string? Scene;
+    public string? InputScriptPath;
+    public string? StatsPath;
+    public bool Help;
+
+    public const string Usage =
+        """
+        Usage: Shatterfield [options]
+
+          --frames N            quit after N frames
+          --screenshot PATH     write the last frame as a PNG before quitting
+          --seed N              seed the game's random numbers (and the headless clock)
+          --headless            no window, no sound device: a 1280x720 screen, a frame step of 1/60 s
+          --scene NAME          open this scene instead of the default one
+          --input-script FILE   play a JSON list of input events (see README)
+          --stats FILE          write frame timings and counts as JSON at exit
+          --help                show this text
+        """;
+
+    /// <summary>Reads the arguments; on a bad one, returns false with a message for the player.</summary>
+    public static bool TryParse(string[] args, out ShellOptions options, out string error)
+    {
+        options = new ShellOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not \"{value}\"";
+                        return false;
+                    }
+                    options.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not \"{value}\"";
+                        return false;
+                    }
+                    options.Seed = seed;
+                    options.SeedGiven = true;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    options.ScreenshotPath = value;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    options.Scene = value;
+                    break;
+                case "--input-script":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    options.InputScriptPath = value;
+                    break;
+                case "--stats":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    options.StatsPath = value;
+                    break;
+                default:
+                    error = $"unknown option \"{args[i]}\"";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TakeValue(string[] args, ref int i, ref string? value, string option, out string error)
+    {
+        error = "";
+        if (value != null)
+        {
+            if (value.Length > 0) return true;
+            error = $"{option} needs a value";
+            return false;
+        }
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{option} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,77 @@
+using Shatterfield.Engine.Core;
+
+namespace Shatterfield.Engine.Tests.Core;
+
+[Collection("Engine")]
+public class SceneLoadingTests
+{
+    [Fact]
+    public void Loading_a_scene_replaces_everything_but_the_kept_objects()
+    {
+        using var f = new EngineFixture();
+        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
+        f.Engine.Scenes.Register("Two", e => new SceneObject(e, "two-thing"));
+        f.Engine.LoadSceneNow("One");
+        var kept = new SceneObject("kept");
+        kept.KeepAcrossLoads();
+        var loaded = new List<string>();
+        f.Engine.SceneLoaded += loaded.Add;
+
+        Assert.True(f.Engine.LoadScene("Two"));
+        Assert.NotNull(f.Engine.FindRoot("one-thing"));
+        f.Frames(1);
+        Assert.Null(f.Engine.FindRoot("one-thing"));
+        Assert.NotNull(f.Engine.FindRoot("two-thing"));
+        Assert.True(SceneObject.Exists(kept));
+        Assert.Equal("Two", f.Engine.ActiveSceneName);
+        Assert.Equal(new[] { "Two" }, loaded);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error_naming_it_and_the_current_scene_stays()
+    {
+        using var f = new EngineFixture();
+        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
+        f.Engine.LoadSceneNow("One");
+        var errors = new List<string>();
+        Action<LogLevel, string> listener = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
+        Log.AddListener(listener);
+        try
+        {
+            Assert.False(f.Engine.LoadScene("Nowhere"));
+            f.Frames(1);
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+        }
+        Assert.Contains(errors, e => e.Contains("\"Nowhere\""));
+        Assert.Equal("One", f.Engine.ActiveSceneName);
+        Assert.NotNull(f.Engine.FindRoot("one-thing"));
+    }
+
+    [Fact]
+    public void Template_instances_are_built_afresh_with_values_in_place_before_they_are_created()
+    {
+        using var f = new EngineFixture();
+        var template = new Template("Rock", root =>
+        {
+            root.Tag = "Rock";
+            root.AddBehaviour<CallbackProbe>(p => p.Label = "rock");
+            var child = new SceneObject(root.Engine, "core");
+            child.SetParent(root, keepWorldPlacement: false);
+        });
+        var a = template.Instantiate(new System.Numerics.Vector3(1, 2, 0), System.Numerics.Quaternion.Identity);
+        var b = template.Instantiate();
+        Assert.Equal("Rock", a.Name);
+        Assert.Equal(new[] { "rock.created", "rock.enabled" }, a.GetBehaviour<CallbackProbe>()!.Journal);
+        Assert.NotSame(a.GetBehaviour<CallbackProbe>()!.Journal, b.GetBehaviour<CallbackProbe>()!.Journal);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), a.Position);
+        Assert.Same(template, a.SourceTemplate);
+        Assert.NotNull(a.FindChild("core"));
+
+        SceneObject prototype = template.Prototype;
+        Assert.Empty(prototype.GetBehaviour<CallbackProbe>()!.Journal);
+        Assert.DoesNotContain(prototype, f.Engine.Objects);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+using Shatterfield.Engine.Core;
+
+namespace Shatterfield.Game.Tests.Foundation;
+
+[Collection("Engine")]
+public class ObjectPoolManagerTests : IDisposable
+{
+    private readonly GameEngine _engine = new();
+    private readonly ObjectPoolManager _manager;
+
+    private static Template Pooled(string name, int capacity) =>
+        new(name, root => root.AddBehaviour<Poolable>(p => p.initialPoolCapacity = capacity));
+
+    public ObjectPoolManagerTests()
+    {
+        Log.WriteToStandardError = false;
+        _manager = new SceneObject("Pools").AddBehaviour<ObjectPoolManager>();
+        _engine.RunFrame(0.02);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        ObjectPoolManager.ResetInstance();
+    }
+
+    private int InactiveChildren() => _manager.SceneObject.Children.Count(c => !c.ActiveSelf && !c.IsDestroyPending);
+
+    [Fact]
+    public void Authored_templates_get_their_pools_on_the_first_frame_and_empty_entries_are_skipped()
+    {
+        _engine.ClearScene();
+        ObjectPoolManager.ResetInstance();
+        Template bolt = Pooled("Bolt", 4);
+        var manager = new SceneObject("Pools").AddBehaviour<ObjectPoolManager>(m => m.poolables = new List<Template?> { null, bolt });
+        Assert.Empty(manager.SceneObject.Children);
+        _engine.RunFrame(0.02);
+        Assert.Equal(1, manager.PoolCount);
+        Assert.Equal(4, manager.SceneObject.Children.Count);
+        Assert.All(manager.SceneObject.Children, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_first_request_builds_the_pool_and_hands_out_an_active_instance_under_the_manager()
+    {
+        Template bolt = Pooled("Bolt", 3);
+        Poolable instance = _manager.GetPoolable(bolt);
+        Assert.True(instance.SceneObject.ActiveInHierarchy);
+        Assert.NotNull(instance.pool);
+        Assert.Same(_manager.SceneObject, instance.SceneObject.Parent);
+        Assert.Equal(3, _manager.SceneObject.Children.Count);
+        Assert.Equal(2, InactiveChildren());
+    }
+
+    [Fact]
+    public void A_returned_instance_is_inactive_and_handed_out_again_next()
+    {
+        Template bolt = Pooled("Bolt", 2);
+        Poolable a = _manager.GetPoolable(bolt);
+        _manager.ReturnPoolable(a);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Same(a, _manager.GetPoolable(bolt));
+    }
+
+    [Fact]
+    public void An_instance_without_a_pool_is_only_deactivated()
+    {
+        var loose = new SceneObject("loose").AddBehaviour<Poolable>();
+        _manager.ReturnPoolable(loose);
+        Assert.False(loose.SceneObject.ActiveSelf);
+        Assert.True(SceneObject.Exists(loose.SceneObject));
+    }
+
+    [Fact]
+    public void After_clear_a_request_builds_a_fresh_pool_and_the_old_idle_clones_are_released()
+    {
+        Template bolt = Pooled("Bolt", 3);
+        Poolable kept = _manager.GetPoolable(bolt);
+        Pool<Poolable> oldPool = kept.pool!;
+        _manager.Clear();
+        _engine.RunFrame(0.02);
+        Assert.Equal(0, InactiveChildren());
+
+        Poolable fresh = _manager.GetPoolable(bolt);
+        Assert.NotSame(oldPool, fresh.pool);
+        Assert.Equal(2, InactiveChildren());
+
+        // An instance handed out before the clear can still be returned; it can never be handed out again, so it goes.
+        _manager.ReturnPoolable(kept);
+        _engine.RunFrame(0.02);
+        Assert.False(SceneObject.Exists(kept.SceneObject));
+    }
+
+    [Fact]
+    public void Repeated_world_switches_do_not_pile_up_clones()
+    {
+        Template bolt = Pooled("Bolt", 10);
+        for (int world = 0; world < 5; world++)
+        {
+            _manager.GetPoolable(bolt);
+            _manager.Clear();
+            _engine.RunFrame(0.02);
+        }
+        Assert.True(_manager.SceneObject.Children.Count <= 5, $"{_manager.SceneObject.Children.Count} clones left under the manager");
+    }
+
+    [Fact]
+    public void Try_pool_repools_a_pooled_instance_and_destroys_anything_else()
+    {
+        Template bolt = Pooled("Bolt", 1);
+        Poolable instance = _manager.GetPoolable(bolt);
+        var elsewhere = new SceneObject("elsewhere");
+        instance.SceneObject.SetParent(elsewhere);
+        Poolable.TryPool(instance.SceneObject);
+        Assert.Same(_manager.SceneObject, instance.SceneObject.Parent);
+        Assert.False(instance.SceneObject.ActiveSelf);
+
+        var plain = new SceneObject("plain");
+        Poolable.TryPool(plain);
+        _engine.RunFrame(0.02);
+        Assert.False(SceneObject.Exists(plain));
+    }
+
+    [Fact]
+    public void Try_get_poolable_clones_a_template_that_is_not_pooled()
+    {
+        var rock = new Template("Rock", _ => { });
+        SceneObject obj = Poolable.TryGetPoolable(rock);
+        Assert.Null(obj.Parent);
+        Assert.Equal("Rock", obj.Name);
+        Assert.Equal(0, _manager.PoolCount);
+    }
+
+
+    [Fact]
+    public void Particle_removal_destroys_after_its_time_of_game_time()
+    {
+        var effect = new SceneObject("effect");
+        effect.AddBehaviour<ParticleRemoval>(r => r.removalTime = 0.5f);
+        _engine.Time.TimeScale = 0f;
+        for (int i = 0; i < 60; i++) _engine.RunFrame(0.02);
+        Assert.True(SceneObject.Exists(effect));
+        _engine.Time.TimeScale = 1f;
+        for (int i = 0; i < 27; i++) _engine.RunFrame(0.02);
+        Assert.False(SceneObject.Exists(effect));
+    }
+}

@@ -1,0 +1,29 @@
+namespace Shatterfield.Window.Tests;
+
+public sealed class GameWindowTests : IDisposable
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(120);
+
+    private readonly GameRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void The_game_plays_240_frames_in_a_window_and_leaves_a_screenshot_of_its_last_frame()
+    {
+        string shot = Path.Combine(_run.Folder, "shot.png");
+
+        _run.RunInWindow(Generous, "--frames", "240", "--screenshot", shot);
+
+        Assert.True(_run.ExitCode == 0, $"The game exited with {_run.ExitCode} instead of 0.\n{_run.Describe()}");
+        Assert.True(File.Exists(_run.LogFile), $"The game wrote no log at '{_run.LogFile}'.\n{_run.Describe()}");
+        string[] errors = File.ReadAllLines(_run.LogFile).Where(line => line.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, $"The game logged {errors.Length} error(s).\n{_run.Describe()}");
+
+        var screenshot = Screenshot.Read(shot);
+        Assert.True(screenshot.Width == 1280 && screenshot.Height == 720,
+            $"The screenshot is {screenshot.Width}x{screenshot.Height}, not the default window size 1280x720.");
+        int colours = screenshot.DistinctColours(64, 36);
+        Assert.True(colours >= 64, $"The screenshot holds only {colours} distinct colours over a 64x36 grid of samples; the frame looks blank.\n{_run.Describe()}");
+    }
+}
