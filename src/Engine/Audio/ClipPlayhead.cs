@@ -98,6 +98,11 @@ internal sealed class ClipPlayhead
 
     private void RenderHeld(Span<float> destination, int frames, double step)
     {
+        if (step == 1.0 && _position == Math.Floor(_position))
+        {
+            RenderHeldFrameForFrame(destination, frames);
+            return;
+        }
         AudioClip clip = _clip!;
         float[] samples = clip.Samples;
         long length = clip.LengthFrames;
@@ -131,6 +136,40 @@ internal sealed class ClipPlayhead
             position += step;
         }
         _position = position;
+    }
+
+    // Same rate, whole-frame position: every output frame is exactly one clip frame, no interpolation.
+    private void RenderHeldFrameForFrame(Span<float> destination, int frames)
+    {
+        AudioClip clip = _clip!;
+        float[] samples = clip.Samples;
+        long length = clip.LengthFrames;
+        float scale = _volumeScale;
+        long i = (long)_position;
+        for (int f = 0; f < frames; f++, i++)
+        {
+            if (i >= length)
+            {
+                if (!Loop)
+                {
+                    Stop();
+                    return;
+                }
+                i %= length;
+            }
+            if (clip.Channels == 2)
+            {
+                destination[2 * f] += scale * samples[2 * i];
+                destination[2 * f + 1] += scale * samples[2 * i + 1];
+            }
+            else
+            {
+                float v = scale * samples[i];
+                destination[2 * f] += v;
+                destination[2 * f + 1] += v;
+            }
+        }
+        _position = i;
     }
 
     private float HeldFrame(float[] samples, long length, long index, int channel, int channels)

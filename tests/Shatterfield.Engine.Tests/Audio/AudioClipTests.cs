@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -50,7 +51,7 @@ public class AudioClipTests
 
         Assert.False(voice.IsPlaying);
         Assert.All(MixedSound.Render(mixer, 0.01), s => Assert.Equal(0f, s));
-        Assert.Equal(1, log.Count(Core.LogLevel.Error, "'music'"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "'music'"));
     }
 
     [Fact]
