@@ -11,6 +11,10 @@ namespace Shatterfield.Engine.Rendering;
 /// </summary>
 public partial class ParticleEffect
 {
+    // Frame steps summed in floats fall a hair short of round times; a burst at 1.2 s must fire on the
+    // frame that reaches 1.2 s.
+    private const float TimeTolerance = 1e-4f;
+
     private Particle[] _particles = new Particle[1000];
     private int _count;
     private int[] _burstCyclesFired = Array.Empty<int>();
@@ -231,7 +235,7 @@ public partial class ParticleEffect
 
         float before = _cycleTime;
         float after = before + step;
-        bool ends = !Looping && after >= _duration;
+        bool ends = !Looping && after >= _duration - TimeTolerance;
         if (ends) after = _duration;
         float covered = after - before;
 
@@ -283,7 +287,7 @@ public partial class ParticleEffect
                 // Endless cycles need a spacing; without one the burst goes once per emission cycle.
                 if (cycles <= 0 && interval <= 0f && fired >= 1) break;
                 float at = burst.Time + fired * interval;
-                if (at > _cycleTime || at >= _duration && fired > 0) break;
+                if (at > _cycleTime + TimeTolerance || at >= _duration && fired > 0) break;
                 _burstCyclesFired[b] = fired + 1;
                 Vector3 here = EmitterPosition();
                 EmitAt(burst.Count, here, here, 0f);
