@@ -100,6 +100,7 @@ public partial class ParticleEffect
             Array.Copy(_particles, particles, _count);
             _particles = particles;
             _maxParticles = max;
+            _meshStale = true;
         }
     }
 
@@ -142,6 +143,7 @@ public partial class ParticleEffect
     {
         _emitting = false;
         if (behaviour == ParticleStopBehaviour.StopEmittingAndClear) _count = 0;
+        _meshStale = true;
         ReportStopIfDone();
     }
 
@@ -149,6 +151,7 @@ public partial class ParticleEffect
     public void Clear()
     {
         _count = 0;
+        _meshStale = true;
         ReportStopIfDone();
     }
 
@@ -170,7 +173,7 @@ public partial class ParticleEffect
 
     private bool HasObject => SceneBehaviour.Exists(this) && SceneObject.Exists(SceneObject);
 
-    protected override void OnEnabled()
+    protected override void OnRendererEnabled()
     {
         _count = 0;
         _emitting = false;
@@ -179,7 +182,7 @@ public partial class ParticleEffect
         if (PlayOnEnable) Play();
     }
 
-    protected override void OnDisabled()
+    protected override void OnRendererDisabled()
     {
         // Switched off (pooled away, or its object hidden): everything goes without a stop notice,
         // since whoever switched it off already knows.
@@ -193,11 +196,11 @@ public partial class ParticleEffect
     {
         float step = Time.DeltaTime * SimulationSpeed;
         if (step > 0f && float.IsFinite(step)) Advance(step);
-        AfterSimulation();
     }
 
     private void Advance(float step)
     {
+        _meshStale = true;
         AgeAndMove(step);
         if (_emitting) RunEmission(step);
         ReportStopIfDone();
@@ -303,6 +306,7 @@ public partial class ParticleEffect
         int room = _maxParticles - _count;
         if (count > room) count = room;
         if (count <= 0) return;
+        _meshStale = true;
         bool world = SimulationSpace == ParticleSpace.World;
         Matrix4x4 toWorld = world ? SceneObject.LocalToWorld : Matrix4x4.Identity;
         Quaternion rotation = world ? SceneObject.Rotation : Quaternion.Identity;

@@ -21,6 +21,7 @@ public partial class TrailRenderer
     private int _count;
     private float _time = 5f;
     private Vector3 _lastHead;
+    private float _lastUpdate = float.NaN;
 
     /// <summary>Seconds a point lasts; the game eases it to lengthen or shorten the trail. (Game clocks: <see cref="GameEngine.Time"/>.)</summary>
     public new float Time
@@ -68,16 +69,18 @@ public partial class TrailRenderer
         MarkTrailChanged();
     }
 
-    protected override void OnEnabled() => Clear();
+    protected override void OnRendererEnabled() => Clear();
 
-    protected override void OnDisabled() => Clear();
+    protected override void OnRendererDisabled() => Clear();
 
     protected override void OnAfterFrame() => UpdatePoints();
 
     private void UpdatePoints()
     {
         float now = Engine.Time.Time;
-        bool changed = false;
+        // Width and colour follow the points' ages, so any passing time reshapes the ribbon.
+        bool changed = now != _lastUpdate && _count > 0;
+        _lastUpdate = now;
         while (_count > 0 && now - _laidAt[_first] > _time)
         {
             _first = (_first + 1) % _positions.Length;
