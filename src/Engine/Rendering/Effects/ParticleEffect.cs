@@ -87,6 +87,24 @@ public partial class ParticleEffect
     /// <summary>Units per second squared added to every particle.</summary>
     public Vector2 Acceleration { get; set; }
 
+    /// <summary>
+    /// When set, every moving particle of a world-space effect asks it for a hit along its step; a hit is
+    /// reported through <see cref="ParticleCollided"/> and the particle stops there (or bounces).
+    /// </summary>
+    public ParticleCollisionTest? CollisionTest { get; set; }
+
+    /// <summary>Physics layers particles collide with.</summary>
+    public int CollidesWith { get; set; } = -1;
+
+    /// <summary>Share 0..1 of its lifetime a particle loses at a hit; 1 ends it there.</summary>
+    public float CollisionLifetimeLoss { get; set; } = 1f;
+
+    /// <summary>Share of its speed a surviving particle keeps, mirrored off the surface; 0 stops it.</summary>
+    public float CollisionBounce { get; set; }
+
+    /// <summary>Raised for each particle hit, during the simulation step after the frame's updates.</summary>
+    public event Action<ParticleEffect, ParticleCollision>? ParticleCollided;
+
     /// <summary>Upper bound of live particles; emission beyond it is dropped. Changing it keeps the first ones.</summary>
     public int MaxParticles
     {
@@ -211,6 +229,7 @@ public partial class ParticleEffect
         float decay = VelocityDamping > 0f ? MathF.Exp(-VelocityDamping * step) : 1f;
         Vector3 acceleration = new(Acceleration.X * step, Acceleration.Y * step, 0f);
         Particle[] particles = _particles;
+        bool collide = CollisionTest != null && SimulationSpace == ParticleSpace.World;
         int i = 0;
         while (i < _count)
         {
@@ -223,10 +242,33 @@ public partial class ParticleEffect
                 continue;
             }
             p.Velocity = (p.Velocity + acceleration) * decay;
+            Vector3 from = p.Position;
             p.Position += p.Velocity * step;
             p.Rotation += p.AngularVelocity * step;
+            if (collide && p.Position != from && Collide(ref p, from))
+            {
+                particles[i] = particles[--_count];
+                continue;
+            }
             i++;
         }
+    }
+
+    /// <summary>Tests one particle's step; true when the hit ended it.</summary>
+    private bool Collide(ref Particle p, Vector3 from)
+    {
+        if (!CollisionTest!(new Vector2(from.X, from.Y), new Vector2(p.Position.X, p.Position.Y), CollidesWith, out ParticleCollision hit)) return false;
+        ParticleCollided?.Invoke(this, hit with { Velocity = new Vector2(p.Velocity.X, p.Velocity.Y) });
+        float loss = Math.Clamp(CollisionLifetimeLoss, 0f, 1f);
+        if (loss >= 1f) return true;
+        p.Lifetime -= p.Lifetime * loss;
+        if (p.Age >= p.Lifetime) return true;
+        p.Position = new Vector3(hit.Point, p.Position.Z);
+        Vector2 v = new(p.Velocity.X, p.Velocity.Y);
+        Vector2 n = hit.Normal.LengthSquared() > 1e-12f ? Vector2.Normalize(hit.Normal) : Vector2.Zero;
+        Vector2 bounced = (v - 2f * Vector2.Dot(v, n) * n) * Math.Max(CollisionBounce, 0f);
+        p.Velocity = new Vector3(bounced, 0f);
+        return false;
     }
 
     private void RunEmission(float step)
