@@ -88,7 +88,7 @@ public sealed class LineMeshTests : IDisposable
     public void Right_angle_corner_is_mitred_so_both_edges_keep_the_full_width()
     {
         LineRenderer line = Line(new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(4f, 4f, 0f));
-        line.Width = 1f;
+        line.SetWidth(1f);
 
         Mesh mesh = MeshOf(line, out _);
 
@@ -102,7 +102,7 @@ public sealed class LineMeshTests : IDisposable
     public void Hairpin_corner_is_cut_short_by_the_miter_limit()
     {
         LineRenderer line = Line(new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(0f, 0.1f, 0f));
-        line.Width = 1f;
+        line.SetWidth(1f);
         line.MiterLimit = 2f;
 
         Mesh mesh = MeshOf(line, out _);
@@ -164,7 +164,7 @@ public sealed class LineMeshTests : IDisposable
     public void Repeated_points_do_not_break_the_ribbon()
     {
         LineRenderer line = Line(Vector3.Zero, Vector3.Zero, new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 0f));
-        line.Width = 0.5f;
+        line.SetWidth(0.5f);
 
         Mesh mesh = MeshOf(line, out _);
 

@@ -86,6 +86,18 @@ public sealed class ParticleCollisionTests : IDisposable
     }
 
     [Fact]
+    public void Hit_handler_may_clear_the_effect_in_the_middle_of_its_step()
+    {
+        ParticleEffect effect = Beam(e => e.ParticleCollided += (fx, _) => fx.Stop(ParticleStopBehaviour.StopEmittingAndClear));
+
+        _scene.Run(1f);
+
+        Assert.Single(_hits);
+        Assert.Equal(0, effect.ParticleCount);
+        Assert.True(effect.IsStopped);
+    }
+
+    [Fact]
     public void Local_space_particles_do_not_collide()
     {
         ParticleEffect effect = Beam(e => e.SimulationSpace = ParticleSpace.Local);

@@ -66,13 +66,10 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Sets start and end width at once.</summary>
-    public float Width
+    public void SetWidth(float width)
     {
-        set
-        {
-            StartWidth = value;
-            EndWidth = value;
-        }
+        StartWidth = width;
+        EndWidth = width;
     }
 
     public Colour StartColour

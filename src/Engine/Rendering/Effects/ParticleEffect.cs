@@ -9,7 +9,7 @@ namespace Shatterfield.Engine.Rendering;
 /// running effect allocates nothing. Random starts come from <see cref="GameRandom"/>, so a seed repeats a run.
 /// <see cref="Stopped"/> is raised once per play, when emission has ended and the last particle has died.
 /// </summary>
-public partial class ParticleEffect
+public sealed partial class ParticleEffect
 {
     // Frame steps summed in floats fall a hair short of round times; a burst at 1.2 s must fire on the
     // frame that reaches 1.2 s.
@@ -178,7 +178,7 @@ public partial class ParticleEffect
     {
         if (count <= 0 || !HasObject) return;
         _owesStopNotice = true;
-        EmitAt(count, EmitterPosition(), EmitterPosition(), 0f);
+        EmitAt(count, EmitterPosition(), EmitterPosition());
     }
 
     /// <summary>The particle's colour now: its start colour times the colour over its lifetime.</summary>
@@ -245,20 +245,31 @@ public partial class ParticleEffect
             Vector3 from = p.Position;
             p.Position += p.Velocity * step;
             p.Rotation += p.AngularVelocity * step;
-            if (collide && p.Position != from && Collide(ref p, from))
+            if (collide && p.Position != from)
             {
-                particles[i] = particles[--_count];
-                continue;
+                bool ended = Collide(i, from);
+                // The hit handler may have cleared, stopped or resized the effect.
+                particles = _particles;
+                if (i >= _count) break;
+                if (ended)
+                {
+                    particles[i] = particles[--_count];
+                    continue;
+                }
             }
             i++;
         }
     }
 
     /// <summary>Tests one particle's step; true when the hit ended it.</summary>
-    private bool Collide(ref Particle p, Vector3 from)
+    private bool Collide(int index, Vector3 from)
     {
-        if (!CollisionTest!(new Vector2(from.X, from.Y), new Vector2(p.Position.X, p.Position.Y), CollidesWith, out ParticleCollision hit)) return false;
-        ParticleCollided?.Invoke(this, hit with { Velocity = new Vector2(p.Velocity.X, p.Velocity.Y) });
+        Vector3 to = _particles[index].Position;
+        if (!CollisionTest!(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), CollidesWith, out ParticleCollision hit)) return false;
+        Vector3 velocity = _particles[index].Velocity;
+        ParticleCollided?.Invoke(this, hit with { Velocity = new Vector2(velocity.X, velocity.Y) });
+        if (index >= _count) return false;
+        ref Particle p = ref _particles[index];
         float loss = Math.Clamp(CollisionLifetimeLoss, 0f, 1f);
         if (loss >= 1f) return true;
         p.Lifetime -= p.Lifetime * loss;
@@ -290,7 +301,7 @@ public partial class ParticleEffect
         if (fromRate > 0)
         {
             _rateDebt = Math.Max(_rateDebt - fromRate, 0);
-            EmitAt(fromRate, from, to, 0f);
+            EmitAt(fromRate, from, to);
         }
 
         _cycleTime = after;
@@ -335,7 +346,7 @@ public partial class ParticleEffect
                 if (at > _cycleTime + TimeTolerance || at >= _duration && fired > 0) break;
                 _burstCyclesFired[b] = fired + 1;
                 Vector3 here = EmitterPosition();
-                EmitAt(burst.Count, here, here, 0f);
+                EmitAt(burst.Count, here, here);
             }
         }
     }
@@ -343,7 +354,7 @@ public partial class ParticleEffect
     private Vector3 EmitterPosition() => SimulationSpace == ParticleSpace.World ? SceneObject.Position : Vector3.Zero;
 
     /// <summary>Starts <paramref name="count"/> particles spread evenly along the emitter's path over this frame.</summary>
-    private void EmitAt(int count, Vector3 from, Vector3 to, float age)
+    private void EmitAt(int count, Vector3 from, Vector3 to)
     {
         int room = _maxParticles - _count;
         if (count > room) count = room;
@@ -362,7 +373,7 @@ public partial class ParticleEffect
             ref Particle p = ref _particles[_count++];
             p.Position = start;
             p.Velocity = dir * StartSpeed.Pick();
-            p.Age = age;
+            p.Age = 0f;
             p.Lifetime = Math.Max(StartLifetime.Pick(), 0.0001f);
             p.StartSize = StartSize.Pick();
             p.Rotation = StartRotation.Pick();

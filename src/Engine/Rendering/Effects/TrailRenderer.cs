@@ -10,7 +10,7 @@ namespace Shatterfield.Engine.Rendering;
 /// object (start) to the oldest point (end). Points live in a ring that only grows, so a steady trail
 /// allocates nothing.
 /// </summary>
-public partial class TrailRenderer
+public sealed partial class TrailRenderer
 {
     /// <summary>Points kept at most; beyond it the oldest are dropped early.</summary>
     public const int MaximumPoints = 4096;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Shatterfield.Engine.Rendering;
 
-public partial class ParticleEffect : Renderer
+public sealed partial class ParticleEffect : Renderer
 {
     private readonly Mesh _mesh = new("Particles");
     private bool _meshStale = true;

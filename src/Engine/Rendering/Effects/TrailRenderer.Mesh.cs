@@ -3,7 +3,7 @@ using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
-public partial class TrailRenderer : Renderer
+public sealed partial class TrailRenderer : Renderer
 {
     private readonly Mesh _mesh = new("Trail");
     private bool _meshStale = true;
