@@ -102,6 +102,9 @@ public sealed partial class RenderSystem
             shot.ContentVersion++;
             using var image = new Texture2D(width, height);
             shot.ReadPixels(image);
+            // The window shows every pixel opaque, whatever coverage the blending left in alpha.
+            Span<Colour32> pixels = image.EditPixels();
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             bool written = image.SavePng(path);
             if (written) Log.Info($"Screenshot written to {path} ({width} x {height}).");
             return written;
