@@ -55,7 +55,30 @@ public sealed partial class RenderSystem
         if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
     }
 
+    /// <summary>Adds a drawing callback as an overlay; keep the returned overlay to remove it again.</summary>
+    public IScreenOverlay AddOverlay(int order, Action<ScreenDrawer> draw)
+    {
+        var overlay = new CallbackOverlay(order, draw ?? throw new ArgumentNullException(nameof(draw)));
+        _overlays.Add(overlay);
+        return overlay;
+    }
+
     public bool RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
+
+    private sealed class CallbackOverlay : IScreenOverlay
+    {
+        private readonly Action<ScreenDrawer> _draw;
+
+        public CallbackOverlay(int order, Action<ScreenDrawer> draw)
+        {
+            OverlayOrder = order;
+            _draw = draw;
+        }
+
+        public int OverlayOrder { get; }
+
+        public void DrawOverlay(ScreenDrawer drawer) => _draw(drawer);
+    }
 
     protected internal override void OnRender()
     {
@@ -197,7 +220,7 @@ public sealed partial class RenderSystem
             if (((1 << (renderer.SceneObject.Layer & 31)) & camera.CullingMask) == 0) continue;
             Mesh? mesh = renderer.GetMesh(out MeshSpace space);
             if (mesh == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) continue;
-            Bounds bounds = space == MeshSpace.World ? mesh.Bounds : mesh.Bounds.Transform(renderer.SceneObject.LocalToWorld);
+            Bounds bounds = renderer.WorldBounds;
             if (!bounds.Intersects2D(visible) || !InDepthRange(bounds, cameraPosition, forward, camera))
             {
                 _current.CulledRenderers++;

@@ -86,7 +86,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var p = (GlProgram)program;
         if (p.Id == 0) return;
-        Rlgl.UnloadShaderProgram(p.Id);
+        // After the window closed the GL context is gone with everything in it.
+        if (RL.IsWindowReady()) Rlgl.UnloadShaderProgram(p.Id);
         p.Id = 0;
     }
 
@@ -112,7 +113,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseMesh(object gpuMesh)
     {
         var gpu = (GlMesh)gpuMesh;
-        foreach (GlPiece piece in gpu.Pieces) piece.Release();
+        if (RL.IsWindowReady())
+            foreach (GlPiece piece in gpu.Pieces) piece.Release();
         gpu.Pieces.Clear();
     }
 
@@ -169,8 +171,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseTexture(object gpuTexture)
     {
         var gpu = (GlTexture)gpuTexture;
-        if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
-        else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+        if (RL.IsWindowReady())
+        {
+            if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
+            else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+        }
         gpu.Framebuffer = 0;
         gpu.Id = 0;
     }
