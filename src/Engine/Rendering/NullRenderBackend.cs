@@ -160,10 +160,19 @@ public sealed class NullRenderBackend : IRenderBackend
         if (!RecordDraws) return;
         var values = new Dictionary<string, ShaderProperty>(StringComparer.Ordinal);
         foreach (ShaderProperty p in uniforms) values[p.Name] = p;
-        Draws.Add(new NullDrawRecord(((NullMesh)gpuMesh).Source, ((NullProgram)program).Name, mvp, model, blend, values));
+        Draws.Add(new NullDrawRecord(((NullMesh)gpuMesh).Source, ((NullProgram)program).Name, mvp, model, blend, values, Clip));
     }
 
-    public void EndPass() => _pass = null;
+    /// <summary>The clip rectangle in force, or null.</summary>
+    public RectF? Clip { get; private set; }
+
+    public void SetClip(RectF? pixels) => Clip = pixels;
+
+    public void EndPass()
+    {
+        _pass = null;
+        Clip = null;
+    }
 
     public void ResetCounters()
     {

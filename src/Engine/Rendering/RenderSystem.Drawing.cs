@@ -12,7 +12,7 @@ public sealed partial class RenderSystem
     private readonly List<IScreenOverlay> _overlays = new();
     private readonly List<IScreenOverlay> _overlayOrder = new();
     private Renderer[] _drawOrder = Array.Empty<Renderer>();
-    private float[] _sortDepths = Array.Empty<float>();
+    private DrawSortKey[] _sortKeys = Array.Empty<DrawSortKey>();
     private int _drawCount;
     private ShaderProperty[] _uniforms = new ShaderProperty[16];
     private readonly Material _defaultMaterial = new(Material.DefaultShader) { Name = "Default" };
@@ -419,31 +419,28 @@ public sealed partial class RenderSystem
     /// <summary>Far to near by z (larger z first), then by sorting order, then by registration: a total order, so the sort is stable.</summary>
     private void SortRenderers()
     {
-        if (_drawOrder.Length < _renderers.Count)
+        if (_sortKeys.Length < _renderers.Count)
         {
-            _drawOrder = new Renderer[Math.Max(_renderers.Count, _drawOrder.Length * 2)];
-            _sortDepths = new float[_drawOrder.Length];
+            int size = Math.Max(_renderers.Count, _sortKeys.Length * 2);
+            _sortKeys = new DrawSortKey[size];
+            _drawOrder = new Renderer[size];
         }
-        _drawCount = 0;
+        int count = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
             if (!r.Visible) continue;
-            _drawOrder[_drawCount] = r;
             float depth = r.SortDepth;
-            _sortDepths[_drawCount] = float.IsNaN(depth) ? 0f : depth;
-            _drawCount++;
+            _sortKeys[count++] = new DrawSortKey(float.IsNaN(depth) ? 0f : depth, r.SortingOrder, r.RegistrationOrder, r);
         }
-        Array.Sort(_sortDepths, _drawOrder, 0, _drawCount, DrawOrderComparer.Instance);
-        // Array.Sort orders keys only; ties in depth are settled by sorting order and registration below.
-        int start = 0;
-        while (start < _drawCount)
+        new Span<DrawSortKey>(_sortKeys, 0, count).Sort(DrawSortKey.Comparison);
+        for (int i = 0; i < count; i++)
         {
-            int end = start + 1;
-            while (end < _drawCount && _sortDepths[end] == _sortDepths[start]) end++;
-            if (end - start > 1) Array.Sort(_drawOrder, start, end - start, TieComparer.Instance);
-            start = end;
+            _drawOrder[i] = _sortKeys[i].Renderer;
+            _sortKeys[i] = default;
         }
+        for (int i = count; i < _drawCount; i++) _drawOrder[i] = null!;
+        _drawCount = count;
     }
 
     private void SortCameras()
@@ -483,23 +480,5 @@ public sealed partial class RenderSystem
         }
         _renderers.Clear();
         _cameras.Clear();
-    }
-
-    private sealed class DrawOrderComparer : IComparer<float>
-    {
-        public static readonly DrawOrderComparer Instance = new();
-
-        public int Compare(float a, float b) => b.CompareTo(a);
-    }
-
-    private sealed class TieComparer : IComparer<Renderer>
-    {
-        public static readonly TieComparer Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
-        }
     }
 }

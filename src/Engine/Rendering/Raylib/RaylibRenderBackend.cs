@@ -271,8 +271,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableShader();
     }
 
+    public void SetClip(RectF? pixels)
+    {
+        if (pixels is RectF r)
+        {
+            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+            int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
     public void EndPass()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
