@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Engine.Tests.Rendering;
@@ -52,7 +53,7 @@ public sealed class DrawOrderTests
         scene.AddQuad("disabled", Vector3.Zero).Enabled = false;
         scene.AddQuad("hidden", Vector3.Zero).Visible = false;
         scene.AddQuad("inactive", Vector3.Zero).SceneObject.SetActive(false);
-        Core.SceneObject.Destroy(scene.AddQuad("destroyed", Vector3.Zero).SceneObject);
+        SceneObject.Destroy(scene.AddQuad("destroyed", Vector3.Zero).SceneObject);
 
         scene.Frame();
 
@@ -77,12 +78,12 @@ public sealed class DrawOrderTests
     [Fact]
     public void Renderers_enabled_before_the_render_system_existed_are_drawn()
     {
-        var engine = new Core.GameEngine();
+        var engine = new GameEngine();
         try
         {
-            var obj = new Core.SceneObject(engine, "early");
+            var obj = new SceneObject(engine, "early");
             obj.AddBehaviour<MeshRenderer>(r => r.Mesh = RenderScene.Quad("early"));
-            var cameraObject = new Core.SceneObject(engine, "Camera");
+            var cameraObject = new SceneObject(engine, "Camera");
             cameraObject.Position = new Vector3(0, 0, -10);
             cameraObject.AddBehaviour<Camera>();
 
