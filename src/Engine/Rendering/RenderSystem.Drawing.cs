@@ -218,17 +218,37 @@ public sealed partial class RenderSystem
         {
             Renderer renderer = _drawOrder[i];
             if (((1 << (renderer.SceneObject.Layer & 31)) & camera.CullingMask) == 0) continue;
-            Mesh? mesh = renderer.GetMesh(out MeshSpace space);
-            if (mesh == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) continue;
-            Bounds bounds = renderer.WorldBounds;
-            if (!bounds.Intersects2D(visible) || !InDepthRange(bounds, cameraPosition, forward, camera))
+            try
             {
-                _current.CulledRenderers++;
-                continue;
+                DrawRenderer(renderer, visible, cameraPosition, forward, camera, viewProjection);
             }
-            Matrix4x4 model = renderer.ModelMatrix(space);
-            DrawMesh(mesh, renderer.Material ?? _defaultMaterial, model, model * viewProjection);
+            catch (Exception e)
+            {
+                ReportFailure(renderer, "drawing", e);
+            }
         }
+    }
+
+    private void DrawRenderer(Renderer renderer, RectF visible, Vector3 cameraPosition, Vector3 forward, Camera camera, in Matrix4x4 viewProjection)
+    {
+        Mesh? mesh = renderer.GetMesh(out MeshSpace space);
+        if (mesh == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) return;
+        Bounds bounds = renderer.WorldBounds;
+        if (!bounds.Intersects2D(visible) || !InDepthRange(bounds, cameraPosition, forward, camera))
+        {
+            _current.CulledRenderers++;
+            return;
+        }
+        Matrix4x4 model = renderer.ModelMatrix(space);
+        DrawMesh(mesh, renderer.Material ?? _defaultMaterial, model, model * viewProjection);
+    }
+
+    /// <summary>A renderer that throws is reported once and skipped for the frame; the rest of the scene still draws.</summary>
+    private static void ReportFailure(Renderer renderer, string what, Exception e)
+    {
+        if (renderer.ReportedFailure) return;
+        renderer.ReportedFailure = true;
+        Log.Error($"{renderer.GetType().Name} on \"{renderer.SceneObject.Name}\" failed while {what}: {e}");
     }
 
     private static bool InDepthRange(Bounds bounds, Vector3 cameraPosition, Vector3 forward, Camera camera)
@@ -411,7 +431,7 @@ public sealed partial class RenderSystem
             }
             catch (Exception e)
             {
-                Log.Error($"{r.GetType().Name}.OnBeforeRender on \"{r.SceneObject.Name}\" failed: {e}");
+                ReportFailure(r, "preparing to draw", e);
             }
         }
     }

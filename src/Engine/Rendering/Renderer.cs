@@ -15,6 +15,7 @@ public abstract class Renderer : SceneBehaviour
     private RenderSystem? _system;
     internal int RenderSlot = -1;
     internal long RegistrationOrder;
+    internal bool ReportedFailure;
 
     /// <summary>The material drawn with; shared with whoever else holds it.</summary>
     public Material? Material

@@ -155,4 +155,26 @@ public sealed class DrawOrderTests
         Assert.Equal("trail", draw.Mesh.Name);
         Assert.Equal(Matrix4x4.Identity, draw.Model);
     }
+
+    [Fact]
+    public void A_renderer_that_fails_is_reported_once_and_the_rest_of_the_scene_still_draws()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        scene.Backend.RecordDraws = true;
+        scene.AddCamera(new Vector3(0, 0, -10), 5);
+        new SceneObject(scene.Engine, "faulty").AddBehaviour<FaultyRenderer>();
+        scene.AddQuad("fine", Vector3.Zero);
+
+        scene.Frame();
+        scene.Frame();
+
+        Assert.Equal(new[] { "fine", "fine" }, scene.DrawnMeshNames());
+        Assert.Contains("faulty", Assert.Single(log.Errors));
+    }
+
+    private sealed class FaultyRenderer : Renderer
+    {
+        protected internal override Mesh? GetMesh(out MeshSpace space) => throw new InvalidOperationException("no mesh today");
+    }
 }
