@@ -180,42 +180,4 @@ public sealed class NullRenderBackend : IRenderBackend
         SamplerUpdates = RenderTargetsCreated = Passes = Clears = DrawCalls = 0;
         Draws.Clear();
     }
-
-    private sealed class NullProgram
-    {
-        public NullProgram(string name) => Name = name;
-
-        public string Name { get; }
-    }
-
-    private sealed class NullMesh
-    {
-        public NullMesh(Mesh source) => Source = source;
-
-        public Mesh Source { get; }
-
-        public int Pieces;
-        public int Uploads;
-        public bool Released;
-    }
-
-    private sealed class NullTarget
-    {
-        public NullTarget(int width, int height, bool hdr)
-        {
-            Hdr = hdr;
-            Pixels = new Colour32[width * height];
-        }
-
-        public bool Hdr { get; }
-
-        public Colour32[] Pixels { get; private set; }
-
-        public bool Released;
-
-        public void Resize(int width, int height)
-        {
-            if (Pixels.Length != width * height) Pixels = new Colour32[width * height];
-        }
-    }
 }

@@ -65,21 +65,6 @@ public sealed partial class RenderSystem
 
     public bool RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
 
-    private sealed class CallbackOverlay : IScreenOverlay
-    {
-        private readonly Action<ScreenDrawer> _draw;
-
-        public CallbackOverlay(int order, Action<ScreenDrawer> draw)
-        {
-            OverlayOrder = order;
-            _draw = draw;
-        }
-
-        public int OverlayOrder { get; }
-
-        public void DrawOverlay(ScreenDrawer drawer) => _draw(drawer);
-    }
-
     protected internal override void OnRender()
     {
         _current = default;
