@@ -23,6 +23,7 @@ public sealed partial class RenderSystem
     private ScreenDrawer? _screenDrawer;
     private float _resolutionScale = 1f;
     private RenderStatistics _current;
+    private int _preparedFrame = int.MinValue;
     private ShaderProperty _whiteProperty = new()
     {
         Name = Material.MainTextureProperty,
@@ -289,14 +290,16 @@ public sealed partial class RenderSystem
 
     internal object? EnsureMesh(Mesh mesh)
     {
-        if (mesh.GpuData != null && mesh.GpuBackend == Backend && mesh.UploadedVersion == mesh.Version) return mesh.GpuData;
+        if (mesh.GpuData != null && mesh.GpuBackend == Backend && mesh.UploadedVersion == mesh.Version)
+            return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
         if (mesh.GpuBackend != null && mesh.GpuBackend != Backend) mesh.Dispose();
         _partition.Build(mesh);
         mesh.GpuData = Backend.UploadMesh(mesh, _partition, mesh.GpuData);
         mesh.GpuBackend = Backend;
         mesh.UploadedVersion = mesh.Version;
+        mesh.UploadedPieces = _partition.PieceCount;
         _current.MeshUploads++;
-        return _partition.PieceCount == 0 ? null : mesh.GpuData;
+        return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
     }
 
     internal object? EnsureTexture(Texture texture)
@@ -406,6 +409,10 @@ public sealed partial class RenderSystem
 
     private void PrepareRenderers()
     {
+        // Once per frame, however many cameras, screenshots or on-demand renders follow.
+        int frame = Engine.Time.FrameCount;
+        if (frame == _preparedFrame) return;
+        _preparedFrame = frame;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];

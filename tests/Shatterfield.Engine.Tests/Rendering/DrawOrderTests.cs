@@ -173,6 +173,37 @@ public sealed class DrawOrderTests
         Assert.Contains("faulty", Assert.Single(log.Errors));
     }
 
+    [Fact]
+    public void Renderers_prepare_once_a_frame_even_when_cameras_also_render_on_demand()
+    {
+        using var scene = new RenderScene();
+        Camera camera = scene.AddCamera(new Vector3(0, 0, -10), 5);
+        camera.TargetTexture = new RenderTarget(16, 16);
+        var counting = new SceneObject(scene.Engine, "counting").AddBehaviour<CountingRenderer>();
+
+        string shot = Path.Combine(Path.GetTempPath(), $"shatterfield-{Guid.NewGuid():N}.png");
+        scene.Frame();
+        camera.Render();
+        scene.System.TakeScreenshot(shot);
+        scene.Frame();
+        File.Delete(shot);
+
+        Assert.Equal(2, counting.Prepared);
+    }
+
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Prepared;
+
+        protected internal override Mesh? GetMesh(out MeshSpace space)
+        {
+            space = MeshSpace.Local;
+            return null;
+        }
+
+        protected internal override void OnBeforeRender() => Prepared++;
+    }
+
     private sealed class FaultyRenderer : Renderer
     {
         protected internal override Mesh? GetMesh(out MeshSpace space) => throw new InvalidOperationException("no mesh today");
