@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Engine.Tests.Rendering;
@@ -52,7 +53,7 @@ public sealed class DrawOrderTests
         scene.AddQuad("disabled", Vector3.Zero).Enabled = false;
         scene.AddQuad("hidden", Vector3.Zero).Visible = false;
         scene.AddQuad("inactive", Vector3.Zero).SceneObject.SetActive(false);
-        Core.SceneObject.Destroy(scene.AddQuad("destroyed", Vector3.Zero).SceneObject);
+        SceneObject.Destroy(scene.AddQuad("destroyed", Vector3.Zero).SceneObject);
 
         scene.Frame();
 
@@ -77,12 +78,12 @@ public sealed class DrawOrderTests
     [Fact]
     public void Renderers_enabled_before_the_render_system_existed_are_drawn()
     {
-        var engine = new Core.GameEngine();
+        var engine = new GameEngine();
         try
         {
-            var obj = new Core.SceneObject(engine, "early");
+            var obj = new SceneObject(engine, "early");
             obj.AddBehaviour<MeshRenderer>(r => r.Mesh = RenderScene.Quad("early"));
-            var cameraObject = new Core.SceneObject(engine, "Camera");
+            var cameraObject = new SceneObject(engine, "Camera");
             cameraObject.Position = new Vector3(0, 0, -10);
             cameraObject.AddBehaviour<Camera>();
 
@@ -153,5 +154,58 @@ public sealed class DrawOrderTests
         NullDrawRecord draw = Assert.Single(scene.Backend.Draws);
         Assert.Equal("trail", draw.Mesh.Name);
         Assert.Equal(Matrix4x4.Identity, draw.Model);
+    }
+
+    [Fact]
+    public void A_renderer_that_fails_is_reported_once_and_the_rest_of_the_scene_still_draws()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        scene.Backend.RecordDraws = true;
+        scene.AddCamera(new Vector3(0, 0, -10), 5);
+        new SceneObject(scene.Engine, "faulty").AddBehaviour<FaultyRenderer>();
+        scene.AddQuad("fine", Vector3.Zero);
+
+        scene.Frame();
+        scene.Frame();
+
+        Assert.Equal(new[] { "fine", "fine" }, scene.DrawnMeshNames());
+        Assert.Contains("faulty", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void Renderers_prepare_once_a_frame_even_when_cameras_also_render_on_demand()
+    {
+        using var scene = new RenderScene();
+        Camera camera = scene.AddCamera(new Vector3(0, 0, -10), 5);
+        camera.TargetTexture = new RenderTarget(16, 16);
+        var counting = new SceneObject(scene.Engine, "counting").AddBehaviour<CountingRenderer>();
+
+        string shot = Path.Combine(Path.GetTempPath(), $"shatterfield-{Guid.NewGuid():N}.png");
+        scene.Frame();
+        camera.Render();
+        scene.System.TakeScreenshot(shot);
+        scene.Frame();
+        File.Delete(shot);
+
+        Assert.Equal(2, counting.Prepared);
+    }
+
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Prepared;
+
+        protected internal override Mesh? GetMesh(out MeshSpace space)
+        {
+            space = MeshSpace.Local;
+            return null;
+        }
+
+        protected internal override void OnBeforeRender() => Prepared++;
+    }
+
+    private sealed class FaultyRenderer : Renderer
+    {
+        protected internal override Mesh? GetMesh(out MeshSpace space) => throw new InvalidOperationException("no mesh today");
     }
 }

@@ -69,4 +69,27 @@ public sealed class ScreenOverlayTests
         Assert.True(drawn);
         Assert.Contains("broken widget", Assert.Single(log.Errors));
     }
+
+    [Fact]
+    public void Nested_clips_narrow_to_their_overlap_and_lift_when_popped()
+    {
+        using var scene = new RenderScene(800, 600);
+        scene.Backend.RecordDraws = true;
+        scene.System.AddOverlay(0, d =>
+        {
+            d.PushClip(new RectF(100, 100, 400, 300));
+            d.DrawRect(new RectF(0, 0, 10, 10), Colour.Red);
+            d.PushClip(new RectF(300, 50, 400, 200));
+            d.DrawRect(new RectF(0, 0, 10, 10), Colour.Green);
+            d.PopClip();
+            d.PopClip();
+            d.DrawRect(new RectF(0, 0, 10, 10), Colour.Blue);
+            d.PushClip(new RectF(0, 0, 5, 5));
+        });
+
+        scene.Frame();
+
+        Assert.Equal(new RectF?[] { new RectF(100, 100, 400, 300), new RectF(300, 100, 200, 150), null }, scene.Backend.Draws.Select(d => d.Clip));
+        Assert.Null(scene.Backend.Clip);
+    }
 }
