@@ -103,7 +103,7 @@ public sealed class GameShell
         if (_options.StatsPath != null)
         {
             var byLayer = new Dictionary<int, int>();
-            physics.CountActiveBodiesByLayer(byLayer);
+            physics.CountActiveBodiesPerLayer(byLayer);
             stats.Write(_options.StatsPath, engine, byLayer, audio.Mixer.PeakDbfs, audio.Mixer.RmsDbfs);
         }
         Log.Info($"Shatterfield stopping after {frame} frames");

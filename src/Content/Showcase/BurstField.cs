@@ -9,7 +9,7 @@ public sealed class BurstField : SceneBehaviour
 {
     public Vector2 halfSize = new(20f, 12f);
     public float interval = 0.6f;
-    public int particlesPerBurst = 40;
+    public int particlesPerBurst = 70;
 
     private ParticleEffect? _effect;
 

@@ -23,7 +23,7 @@ public static class EngineShowcase
         var camera = new SceneObject(engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -10f) };
         camera.AddBehaviour<Camera>(c =>
         {
-            c.OrthographicSize = 20f;
+            c.OrthographicSize = 21f;
             c.BackgroundColour = Space;
         });
         new SceneObject(engine, "Clock").AddBehaviour<ShowcaseClock>();
@@ -57,7 +57,7 @@ public static class EngineShowcase
         var stars = new SceneObject(engine, "Stars") { Position = new Vector3(0f, 0f, 20f) };
         stars.AddBehaviour<MeshRenderer>(r =>
         {
-            r.Mesh = ShapeMeshes.Discs("Stars", centres, 0.06f, 6, new Colour(0.7f, 0.8f, 1f, 0.2f), new Colour(1f, 1f, 1f, 0.9f));
+            r.Mesh = ShapeMeshes.Discs("Stars", centres, 0.11f, 6, new Colour(0.6f, 0.7f, 1f, 0f), new Colour(1f, 1f, 1f, 1f));
             r.Material = Unlit("Stars", BlendMode.Additive);
         });
     }
@@ -159,7 +159,7 @@ public static class EngineShowcase
                         mesh = boxMesh;
                         break;
                     case 2:
-                        body.AddBehaviour<PolygonCollider>(c => { c.Points = arrow; c.Bounciness = 0.95f; c.Friction = 0.05f; });
+                        body.AddBehaviour<PolygonCollider>(c => { c.SetPoints(arrow); c.Bounciness = 0.95f; c.Friction = 0.05f; });
                         mesh = arrowMesh;
                         break;
                     default:
@@ -215,18 +215,18 @@ public static class EngineShowcase
         var bursts = new SceneObject(engine, "Bursts");
         bursts.AddBehaviour<ParticleEffect>(p =>
         {
-            p.Material = Unlit("Sparks", BlendMode.Additive);
+            p.Material = new Material { Name = "Sparks", Blend = BlendMode.Additive, MainTexture = SoftDotTexture.Shared };
             p.Looping = true;
             p.EmissionRate = 0f;
             p.StartLifetime = new FloatRange(0.5f, 1.2f);
             p.StartSpeed = new FloatRange(2f, 9f);
-            p.StartSize = new FloatRange(0.12f, 0.35f);
-            p.StartColour = new ColourRange(new Colour(1f, 0.8f, 0.3f), new Colour(1f, 0.35f, 0.15f));
+            p.StartSize = new FloatRange(0.25f, 0.6f);
+            p.StartColour = new ColourRange(new Colour(1f, 0.9f, 0.5f), new Colour(1f, 0.5f, 0.2f));
             p.Shape = ParticleShape.Circle;
             p.ShapeRadius = 0.3f;
             p.VelocityDamping = 1.5f;
             p.MaxParticles = 600;
-            p.ColourOverLifetime = new Gradient(new Colour(1f, 1f, 1f, 1f), new Colour(1f, 0.3f, 0.1f, 0f));
+            p.ColourOverLifetime = new Gradient(new Colour(1f, 1f, 0.9f, 1f), new Colour(1f, 0.25f, 0.05f, 0f));
         });
         bursts.AddBehaviour<BurstField>(b => b.halfSize = ArenaHalfSize - new Vector2(3f, 3f));
     }

@@ -28,7 +28,7 @@ public sealed class ShowcaseStatus : SceneBehaviour
         if (physics != null)
         {
             _byLayer.Clear();
-            physics.CountActiveBodiesByLayer(_byLayer);
+            physics.CountActiveBodiesPerLayer(_byLayer);
             foreach (int n in _byLayer.Values) bodies += n;
         }
         _text!.Text = string.Format(CultureInfo.InvariantCulture,
