@@ -5,8 +5,9 @@ namespace Shatterfield.Bench;
 
 /// <summary>
 /// A steady frame of a busy 1,000-object scene: per-frame behaviours, sparks handed out and given back to
-/// the pools every frame, beacons waiting on timed sequences. It must allocate nothing; the baseline is
-/// the same number of objects with their per-frame behaviours only.
+/// the pools every frame, beacons waiting on timed sequences, physics rocks in contact and sentries
+/// querying around them. It must allocate nothing; the baseline is the same number of objects with their
+/// per-frame behaviours only, and the middle case leaves the physics out.
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyStateFrame
@@ -14,10 +15,13 @@ public class SteadyStateFrame
     private BusyScene _scene = null!;
 
     [GlobalSetup(Target = nameof(BehavioursOnly))]
-    public void SetUpBehavioursOnly() => _scene = BusyScene.Build(poolsAndSequences: false);
+    public void SetUpBehavioursOnly() => _scene = BusyScene.Build(poolsAndSequences: false, physics: false);
+
+    [GlobalSetup(Target = nameof(PoolsAndSequences))]
+    public void SetUpPoolsAndSequences() => _scene = BusyScene.Build(poolsAndSequences: true, physics: false);
 
     [GlobalSetup(Target = nameof(FullScene))]
-    public void SetUpFullScene() => _scene = BusyScene.Build(poolsAndSequences: true);
+    public void SetUpFullScene() => _scene = BusyScene.Build(poolsAndSequences: true, physics: true);
 
     [GlobalCleanup]
     public void TearDown() => _scene.Dispose();
@@ -26,5 +30,8 @@ public class SteadyStateFrame
     public void BehavioursOnly() => _scene.RunFrame();
 
     [Benchmark(Description = "behaviours, pools, sequences")]
+    public void PoolsAndSequences() => _scene.RunFrame();
+
+    [Benchmark(Description = "behaviours, pools, sequences, physics, queries")]
     public void FullScene() => _scene.RunFrame();
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Quarrin.Utilities;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
 
 namespace Shatterfield.Bench.Scene;
 
 /// <summary>
-/// A busy scene of a fixed number of objects: drifting debris, ships with turrets, and optionally the
-/// pool manager with emitters handing sparks out and back every frame and beacons on timed sequences.
+/// A busy scene of a fixed number of objects: drifting debris, ships with turrets; optionally the pool
+/// manager with emitters handing sparks out and back every frame and beacons on timed sequences; and
+/// optionally a field of physics rocks knocking into each other, scanned by sentries' queries each frame.
 /// </summary>
 public sealed class BusyScene : IDisposable
 {
@@ -18,6 +20,10 @@ public sealed class BusyScene : IDisposable
     public const int SparkPoolCapacity = 64;
     public const int BeaconCount = 24;
     public const float Extent = 100f;
+    public const int RockCount = 300;
+    public const float RockRadius = 0.7f;
+    public const float RockFieldExtent = 20f;
+    public const int SentryCount = 8;
 
     /// <summary>Real seconds of one frame at 60 frames a second; most frames owe one fixed step.</summary>
     public const double FrameStep = 1.0 / 60.0;
@@ -27,13 +33,14 @@ public sealed class BusyScene : IDisposable
     public GameEngine Engine { get; }
 
     /// <summary>Builds the scene and runs enough frames that every pool, sequence and first-frame callback is settled.</summary>
-    public static BusyScene Build(bool poolsAndSequences)
+    public static BusyScene Build(bool poolsAndSequences, bool physics)
     {
         Log.WriteToStandardError = false;
         ObjectPoolManager.ResetInstance();
         var engine = new GameEngine();
         var scene = new BusyScene(engine);
         var random = new Random(1234);
+        if (physics) AddRockField(engine, random);
 
         if (poolsAndSequences)
         {
@@ -88,13 +95,43 @@ public sealed class BusyScene : IDisposable
             rock.AddBehaviour<Drifter>(d => Drift(d, random));
         }
 
-        for (int i = 0; i < 120; i++) engine.RunFrame(FrameStep);
+        // Ten seconds of play: contact and query buffers inside the physics grow to their high-water mark.
+        for (int i = 0; i < 600; i++) engine.RunFrame(FrameStep);
         if (engine.Objects.Count != ObjectCount)
             throw new InvalidOperationException($"The busy scene holds {engine.Objects.Count} objects, not {ObjectCount}.");
         return scene;
     }
 
     public void RunFrame() => Engine.RunFrame(FrameStep);
+
+    private static void AddRockField(GameEngine engine, Random random)
+    {
+        engine.AddSystem(new PhysicsWorld());
+        for (int i = 0; i < RockCount; i++)
+        {
+            var rock = new SceneObject(engine, "Rock");
+            rock.Layer = 7;
+            rock.Position = RandomPoint(random) * (RockFieldExtent / Extent);
+            rock.AddBehaviour<PhysicsBody>(b =>
+            {
+                b.Velocity = new Vector2((float)(random.NextDouble() * 2 - 1) * 8f, (float)(random.NextDouble() * 2 - 1) * 8f);
+                b.AngularVelocity = (float)(random.NextDouble() * 2 - 1) * 90f;
+            });
+            rock.AddBehaviour<CircleCollider>(c =>
+            {
+                c.Radius = RockRadius;
+                c.Bounciness = 0.8f;
+            });
+            rock.AddBehaviour<Rock>(r => r.Extent = RockFieldExtent);
+        }
+        for (int i = 0; i < SentryCount; i++)
+        {
+            var sentry = new SceneObject(engine, "Sentry");
+            float angle = i * (MathF.PI * 2f / SentryCount);
+            sentry.Position = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * (RockFieldExtent * 0.6f);
+            sentry.AddBehaviour<Sentry>(s => s.SweepRate = 90f + 15f * i);
+        }
+    }
 
     public void Dispose()
     {
