@@ -74,6 +74,11 @@ internal sealed class ClipPlayhead
     public void Stop()
     {
         IsActive = false;
+        CloseSource();
+    }
+
+    private void CloseSource()
+    {
         if (_source is IDisposable disposable)
         {
             try { disposable.Dispose(); }
@@ -93,6 +98,11 @@ internal sealed class ClipPlayhead
 
     private void RenderHeld(Span<float> destination, int frames, double step)
     {
+        if (step == 1.0 && _position == Math.Floor(_position))
+        {
+            RenderHeldFrameForFrame(destination, frames);
+            return;
+        }
         AudioClip clip = _clip!;
         float[] samples = clip.Samples;
         long length = clip.LengthFrames;
@@ -126,6 +136,40 @@ internal sealed class ClipPlayhead
             position += step;
         }
         _position = position;
+    }
+
+    // Same rate, whole-frame position: every output frame is exactly one clip frame, no interpolation.
+    private void RenderHeldFrameForFrame(Span<float> destination, int frames)
+    {
+        AudioClip clip = _clip!;
+        float[] samples = clip.Samples;
+        long length = clip.LengthFrames;
+        float scale = _volumeScale;
+        long i = (long)_position;
+        for (int f = 0; f < frames; f++, i++)
+        {
+            if (i >= length)
+            {
+                if (!Loop)
+                {
+                    Stop();
+                    return;
+                }
+                i %= length;
+            }
+            if (clip.Channels == 2)
+            {
+                destination[2 * f] += scale * samples[2 * i];
+                destination[2 * f + 1] += scale * samples[2 * i + 1];
+            }
+            else
+            {
+                float v = scale * samples[i];
+                destination[2 * f] += v;
+                destination[2 * f + 1] += v;
+            }
+        }
+        _position = i;
     }
 
     private float HeldFrame(float[] samples, long length, long index, int channel, int channels)
@@ -219,13 +263,13 @@ internal sealed class ClipPlayhead
         catch (Exception e)
         {
             Log.Error($"Audio: stream of clip '{_clip!.Name}' failed: {e.Message}");
-            _source = null;
+            CloseSource();
             return 0;
         }
         if (got < 0 || got > asked)
         {
             Log.Warning($"Audio: stream of clip '{_clip!.Name}' reported {got} frames for a block of {asked}; treating the stream as ended.");
-            _source = null;
+            CloseSource();
             return 0;
         }
         Span<float> written = block[..(got * channels)];
@@ -244,7 +288,7 @@ internal sealed class ClipPlayhead
         catch (Exception e)
         {
             Log.Error($"Audio: stream of clip '{_clip!.Name}' failed to restart: {e.Message}");
-            _source = null;
+            CloseSource();
             return false;
         }
         _framesSinceRestart = 0;

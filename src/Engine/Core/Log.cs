@@ -7,6 +7,7 @@ public static class Log
 {
     private static StreamWriter? _file;
     private static readonly List<Action<LogLevel, string>> _listeners = new();
+    private static readonly Lock _gate = new();
 
     /// <summary>Number of error lines written since start (the window test and the shell read it).</summary>
     public static int ErrorCount { get; private set; }
@@ -23,22 +24,35 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Receives every line as it is written (tests listen for the messages the game quotes).</summary>
-    public static void AddListener(Action<LogLevel, string> listener) => _listeners.Add(listener);
+    public static void AddListener(Action<LogLevel, string> listener)
+    {
+        lock (_gate) _listeners.Add(listener);
+    }
 
-    public static void RemoveListener(Action<LogLevel, string> listener) => _listeners.Remove(listener);
+    public static void RemoveListener(Action<LogLevel, string> listener)
+    {
+        lock (_gate) _listeners.Remove(listener);
+    }
 
     public static void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) ErrorCount++;
-        else if (level == LogLevel.Warning) WarningCount++;
-        string line = Prefix(level) + message;
-        if (WriteToStandardError) Console.Error.WriteLine(line);
-        if (_file != null)
+        Action<LogLevel, string>[] listeners;
+        // The game has one thread, but test runners and native callbacks may log from others.
+        lock (_gate)
         {
-            _file.WriteLine(line);
-            _file.Flush();
+            if (level == LogLevel.Error) ErrorCount++;
+            else if (level == LogLevel.Warning) WarningCount++;
+            string line = Prefix(level) + message;
+            if (WriteToStandardError) Console.Error.WriteLine(line);
+            if (_file != null)
+            {
+                _file.WriteLine(line);
+                _file.Flush();
+            }
+            if (_listeners.Count == 0) return;
+            listeners = _listeners.ToArray();
         }
-        for (int i = _listeners.Count - 1; i >= 0; i--) _listeners[i](level, message);
+        for (int i = listeners.Length - 1; i >= 0; i--) listeners[i](level, message);
     }
 
     public static string Prefix(LogLevel level) => level switch
@@ -72,8 +86,11 @@ public static class Log
 
     public static void CloseFile()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 
     /// <summary>Forgets the counters (tests start from a clean log).</summary>

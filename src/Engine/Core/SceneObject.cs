@@ -254,6 +254,16 @@ public sealed partial class SceneObject
         return false;
     }
 
+    /// <summary>
+    /// A copy of this object and its descendants with their behaviours and values, at the same world
+    /// placement, or under <paramref name="parent"/> with the same local placement.
+    /// </summary>
+    public SceneObject Clone(SceneObject? parent = null)
+    {
+        ThrowIfDestroyed();
+        return SceneCloner.Clone(this, parent);
+    }
+
     /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj)
     {

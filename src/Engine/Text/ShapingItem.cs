@@ -11,4 +11,6 @@ internal struct ShapingItem
     public byte Level;
     public SKTypeface Typeface;
     public Script Script;
+    /// <summary>False while the item holds only spaces and punctuation, which fit any script.</summary>
+    public bool HasOwnScript;
 }

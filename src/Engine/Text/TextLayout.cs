@@ -211,9 +211,15 @@ internal sealed class TextLayout
                 breakAt = -1;
                 if (i > lineStart && x + w > maxWidth)
                 {
-                    LayoutLine(lineStart, i);
-                    lineStart = i;
+                    int fitted = LayoutLineWithin(lineStart, i, maxWidth);
+                    lineStart = fitted;
                     x = 0;
+                    if (fitted < i)
+                    {
+                        // The broken word reshaped wider than measured; carry on from where it now ends.
+                        i = fitted;
+                        continue;
+                    }
                 }
             }
             x += w;
@@ -221,6 +227,29 @@ internal sealed class TextLayout
             i = clusterEnd;
         }
         LayoutLine(lineStart, end);
+    }
+
+    /// <summary>
+    /// Lays out a line broken inside a word, giving clusters back to the next line while it is too
+    /// wide: cut letters take their final or isolated forms, which can be wider than the joined ones.
+    /// Returns where the line ended.
+    /// </summary>
+    private int LayoutLineWithin(int start, int end, int maxWidth)
+    {
+        var text = _chars.AsSpan(0, _length);
+        while (true)
+        {
+            int runs = _runs.Count, glyphs = GlyphCount;
+            LayoutLine(start, end);
+            if (_lines[^1].Width <= maxWidth + 0.01f || TextUnicode.ClusterEnd(text, start, end) >= end) return end;
+
+            _lines.RemoveAt(_lines.Count - 1);
+            _runs.RemoveRange(runs, _runs.Count - runs);
+            GlyphCount = glyphs;
+            int lastStart = start;
+            for (int k = start; k < end; k = TextUnicode.ClusterEnd(text, k, end)) lastStart = k;
+            end = lastStart;
+        }
     }
 
     private int TrimSpaces(int start, int end)
@@ -316,21 +345,29 @@ internal sealed class TextLayout
             bool hasLast = _items.Count > 0;
             var last = hasLast ? _items[^1] : default;
             // Spaces and punctuation stay in the surrounding font when it has them, so spacing matches.
-            if (neutral && hasLast && FontLibrary.Covers(last.Typeface, cluster))
+            if (neutral && hasLast && last.Level == levels[i] && FontLibrary.Covers(last.Typeface, cluster))
                 typeface = last.Typeface;
             else
                 typeface = _fonts.GetClusterTypeface(cluster, _bold);
 
             byte level = levels[i];
             if (hasLast && last.Level == level && ReferenceEquals(last.Typeface, typeface)
-                && (neutral || last.Script == script))
+                && (neutral || last.Script == script || !last.HasOwnScript))
             {
                 last.Length = clusterEnd - last.Start;
+                if (!neutral)
+                {
+                    last.Script = script;
+                    last.HasOwnScript = true;
+                }
                 _items[^1] = last;
             }
             else
             {
-                _items.Add(new ShapingItem { Start = i, Length = clusterEnd - i, Level = level, Typeface = typeface, Script = script });
+                _items.Add(new ShapingItem
+                {
+                    Start = i, Length = clusterEnd - i, Level = level, Typeface = typeface, Script = script, HasOwnScript = !neutral,
+                });
             }
             i = clusterEnd;
         }

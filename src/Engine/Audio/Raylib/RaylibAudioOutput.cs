@@ -9,10 +9,12 @@ namespace Shatterfield.Engine.Audio.Raylib;
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    /// <summary>Frames handed to raylib per stream buffer (raylib double-buffers, so two are in flight).</summary>
-    public const int BlockFrames = 1024;
+    /// <summary>The stream buffer size asked of raylib: a thirtieth of a second, as raylib itself picks.</summary>
+    public const int DefaultBlockFrames = AudioMixer.SampleRate / 30;
 
-    private readonly float[] _block = new float[BlockFrames * AudioRingBuffer.Channels];
+    private const int LargestBlockFrames = 1 << 16;
+
+    private float[] _block = Array.Empty<float>();
     private NullAudioOutput? _fallback;
     private AudioStream _stream;
     private bool _streamLoaded;
@@ -21,11 +23,15 @@ public sealed class RaylibAudioOutput : IAudioOutput
     private long _deviceUnderrunFrames;
     private bool _disposed;
 
-    public RaylibAudioOutput()
+    /// <param name="preferredBlockFrames">Stream buffer size to ask for; raylib grows it to the device period when that is longer.</param>
+    public RaylibAudioOutput(int preferredBlockFrames = DefaultBlockFrames)
     {
+        if (preferredBlockFrames < 64 || preferredBlockFrames > LargestBlockFrames / 2)
+            throw new ArgumentOutOfRangeException(nameof(preferredBlockFrames), preferredBlockFrames, "A stream buffer holds 64 to 32768 frames.");
+        BlockFrames = preferredBlockFrames;
         try
         {
-            OpenDevice();
+            OpenDevice(preferredBlockFrames);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -34,6 +40,9 @@ public sealed class RaylibAudioOutput : IAudioOutput
     }
 
     public bool IsDevice => _fallback == null && _streamLoaded;
+
+    /// <summary>Frames handed to raylib per stream buffer: exactly its buffer size (raylib double-buffers, so two are in flight).</summary>
+    public int BlockFrames { get; private set; }
 
     public int MinimumBufferFrames => 2 * BlockFrames;
 
@@ -79,7 +88,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         _ownsDevice = false;
     }
 
-    private void OpenDevice()
+    private void OpenDevice(int preferredBlockFrames)
     {
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -91,21 +100,56 @@ public sealed class RaylibAudioOutput : IAudioOutput
             FallBack("no audio device could be opened");
             return;
         }
-        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        _stream = Raylib_cs.Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioRingBuffer.Channels);
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(preferredBlockFrames);
+        _stream = LoadStream();
         if (!Raylib_cs.Raylib.IsAudioStreamValid(_stream))
         {
             FallBack("the audio device refused a 48 kHz stereo float stream");
             return;
         }
         _streamLoaded = true;
+        BlockFrames = FindStreamBufferFrames(preferredBlockFrames);
+        _block = new float[BlockFrames * AudioRingBuffer.Channels];
         Raylib_cs.Raylib.PlayAudioStream(_stream);
-        Log.Info($"Audio: playing through the audio device ({AudioMixer.SampleRate} Hz stereo float, {BlockFrames}-frame blocks).");
+        Log.Info($"Audio: playing through the audio device ({AudioMixer.SampleRate} Hz stereo float, {BlockFrames}-frame blocks; raylib's warnings about writing too many frames just before come from measuring that size).");
     }
 
     private unsafe void Submit()
     {
         fixed (float* samples = _block) Raylib_cs.Raylib.UpdateAudioStream(_stream, samples, BlockFrames);
+    }
+
+    private static AudioStream LoadStream() => Raylib_cs.Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioRingBuffer.Channels);
+
+    // Raylib makes each of its two stream buffers max(asked size, device period) frames and pads a
+    // shorter write with silence, so a block must match that size exactly or the sound would be
+    // full of gaps. A write longer than a buffer is refused and leaves it free; two accepted writes
+    // leave none free. The probe writes silence into the stream before it plays.
+    private int FindStreamBufferFrames(int preferredBlockFrames)
+    {
+        var silence = new float[LargestBlockFrames * AudioRingBuffer.Channels];
+        if (!AcceptsTwoWrites(_stream, preferredBlockFrames + 1, silence)) return preferredBlockFrames;
+        int accepted = preferredBlockFrames + 1, refused = LargestBlockFrames + 1;
+        while (refused - accepted > 1)
+        {
+            int middle = accepted + (refused - accepted) / 2;
+            AudioStream spare = LoadStream();
+            bool fits = AcceptsTwoWrites(spare, middle, silence);
+            Raylib_cs.Raylib.UnloadAudioStream(spare);
+            if (fits) accepted = middle;
+            else refused = middle;
+        }
+        return accepted;
+    }
+
+    private static unsafe bool AcceptsTwoWrites(AudioStream stream, int frames, float[] silence)
+    {
+        fixed (float* samples = silence)
+        {
+            Raylib_cs.Raylib.UpdateAudioStream(stream, samples, frames);
+            Raylib_cs.Raylib.UpdateAudioStream(stream, samples, frames);
+        }
+        return !Raylib_cs.Raylib.IsAudioStreamProcessed(stream);
     }
 
     private void FallBack(string reason)

@@ -1,0 +1,51 @@
+using Shatterfield.Engine.Audio;
+
+namespace Shatterfield.Engine.Tests.Audio;
+
+public class MixMeterTests
+{
+    [Theory]
+    [InlineData(1f, 0.0, -3.01)]
+    [InlineData(0.5f, -6.02, -9.03)]
+    [InlineData(0.1f, -20.0, -23.01)]
+    public void Peak_and_RMS_of_a_sine_read_its_amplitude_in_dBFS(float amplitude, double peakDbfs, double rmsDbfs)
+    {
+        using var mixer = new AudioMixer();
+        MixedSound.Play(mixer, ClipBuilder.Sine("tone", 2, 1000f, amplitude));
+
+        for (int frame = 0; frame < 60; frame++) mixer.Update(1 / 60.0);
+
+        Assert.Equal(peakDbfs, mixer.PeakDbfs, 0.02);
+        Assert.Equal(rmsDbfs, mixer.RmsDbfs, 0.02);
+    }
+
+    [Fact]
+    public void Silence_reads_minus_120_before_and_after_mixing_it()
+    {
+        using var mixer = new AudioMixer();
+        Assert.Equal(-120, mixer.PeakDbfs);
+        Assert.Equal(-120, mixer.RmsDbfs);
+
+        mixer.Update(0.5);
+
+        Assert.Equal(-120, mixer.PeakDbfs);
+        Assert.Equal(-120, mixer.RmsDbfs);
+        Assert.True(mixer.FramesMixed > 0);
+    }
+
+    [Fact]
+    public void The_meters_see_a_mix_that_clips_while_the_output_stays_within_full_scale()
+    {
+        using var mixer = new AudioMixer();
+        mixer.Master.VolumeDb = 12f;
+        MixedSound.Play(mixer, MixedSound.Constant("hum", 1, 0.5f));
+
+        float[] mixed = MixedSound.Render(mixer, 0.1);
+
+        Assert.Equal(20 * Math.Log10(0.5 * Math.Pow(10, 12 / 20.0)), mixer.PeakDbfs, 0.01);
+        Assert.All(mixed, s => Assert.InRange(s, -1f, 1f));
+        mixer.ResetMeters();
+        Assert.Equal(-120, mixer.PeakDbfs);
+        Assert.Equal(0, mixer.FramesMixed);
+    }
+}
