@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Shatterfield.Engine.Core;
@@ -106,7 +107,24 @@ public abstract class Collider2D : SceneBehaviour
             AABB total = default;
             for (int i = 0; i < _liveFixtures; i++)
             {
-                _fixtures[i].Shape.ComputeAABB(out AABB box, ref xf, 0);
+                AABB box;
+                if (_fixtures[i].Shape is PolygonShape polygon)
+                {
+                    // Aether's box includes its collision skin; report the outline the game set.
+                    Vertices vertices = polygon.Vertices;
+                    AVector2 first = Transform.Multiply(vertices[0], ref xf);
+                    box = new AABB(first, first);
+                    for (int v = 1; v < vertices.Count; v++)
+                    {
+                        AVector2 p = Transform.Multiply(vertices[v], ref xf);
+                        box.LowerBound = PhysicsUnits.Min(box.LowerBound, p);
+                        box.UpperBound = PhysicsUnits.Max(box.UpperBound, p);
+                    }
+                }
+                else
+                {
+                    _fixtures[i].Shape.ComputeAABB(out box, ref xf, 0);
+                }
                 if (i == 0) total = box;
                 else total.Combine(ref box);
             }

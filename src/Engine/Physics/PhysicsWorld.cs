@@ -111,7 +111,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!(step > 0f)) return;
         float fastest = PrepareStep(step);
-        int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (MaxTravelPerStep * 0.9f)), 1, MaxSubSteps);
+        // Aether clamps a body to 2 of its units per step and slows it down for good; cut the step instead.
+        int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (2f * 0.9f)), 1, MaxSubSteps);
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
         for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
@@ -209,6 +210,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var link = new BodyLink(body, obj, owner);
         owner._link = link;
         AddLink(link);
+        RefreshMass(link);
         return link;
     }
 
@@ -581,6 +583,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Body body = link.Body;
             SyncPlacement(link);
             if (link.IsStatic) continue;
+            if (link.Owner!.HasPendingPushes && body.Enabled) link.Owner.ApplyPendingPushes(body);
             if (!body.Enabled)
             {
                 link.HasMoveTarget = false;
