@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int MaxSubSteps = 8;
     private const float LongestCast = 100000f;
 
-    private static GameEngine? _cachedEngine;
-    private static PhysicsWorld? _cachedWorld;
+    // One reference, swapped whole, so that engines on other threads (parallel tests) never see a torn pair.
+    private static EngineWorld? _cached;
 
     private readonly World _world;
     private readonly Body _ground;
@@ -90,20 +90,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The world of <paramref name="engine"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(GameEngine engine)
     {
-        if (ReferenceEquals(engine, _cachedEngine) && _cachedWorld != null) return _cachedWorld;
+        EngineWorld? cached = _cached;
+        if (cached != null && ReferenceEquals(cached.Engine, engine)) return cached.World;
         PhysicsWorld? world = engine.GetSystem<PhysicsWorld>();
-        if (world != null)
-        {
-            _cachedEngine = engine;
-            _cachedWorld = world;
-        }
+        if (world != null) _cached = new EngineWorld(engine, world);
         return world;
     }
 
     protected internal override void OnAttached()
     {
-        _cachedEngine = Engine;
-        _cachedWorld = this;
+        _cached = new EngineWorld(Engine, this);
         if (LayerFile != null) LoadLayerMatrix(LayerFile);
     }
 
@@ -134,11 +130,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.Clear();
         _links.Clear();
         _colliders.Clear();
-        if (_cachedWorld == this)
-        {
-            _cachedWorld = null;
-            _cachedEngine = null;
-        }
+        if (_cached?.World == this) _cached = null;
     }
 
     /// <summary>Simulated PhysicsBodies.</summary>
@@ -185,6 +177,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         return total;
     }
+
+    private sealed record EngineWorld(GameEngine Engine, PhysicsWorld World);
 
     // ---- bodies ----
 

@@ -39,6 +39,37 @@ public sealed class CircleGroupColliderTests
         Assert.Equal(after, group.ShapeCount);
     }
 
+    public static TheoryData<int[], int[]> Replacements => new()
+    {
+        { new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2, 3, 4, 5 } },
+        { new[] { 0, 1, 2, 3, 4, 5 }, new[] { 1, 4 } },
+        { new[] { 0, 1, 2, 3, 4, 5 }, new[] { 5, 4, 3, 2, 1, 0 } },
+        { new[] { 0, 1, 2, 3 }, new[] { 7, 8, 9 } },
+        { new[] { 0, 1, 2, 3 }, new[] { 3, 9, 0, 9 } },
+        { new[] { 0, 1, 2 }, new int[0] },
+        { new int[0], new[] { 2, 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void A_replacement_holds_exactly_the_new_circles(int[] before, int[] after)
+    {
+        using var scene = new PhysicsScene();
+        var group = scene.Object("piece", Vector2.Zero).AddBehaviour<CircleGroupCollider>();
+        Vector2 At(int n) => new(n * 3f, 0f);
+        group.SetCircles(before.Select(At).ToArray(), before.Select(n => 0.5f + n * 0.01f).ToArray());
+        scene.Run();
+
+        group.SetCircles(after.Select(At).ToArray(), after.Select(n => 1f + n * 0.01f).ToArray());
+
+        var expected = after.Select(n => (At(n), 1f + n * 0.01f)).OrderBy(p => p.Item1.X).ToArray();
+        var actual = Enumerable.Range(0, group.CircleCount).Select(i => (group.Centres[i], group.Radii[i])).OrderBy(p => p.Item1.X).ToArray();
+        Assert.Equal(expected, actual);
+        Assert.Equal(after.Length, group.ShapeCount);
+        for (int n = 0; n < 10; n++)
+            Assert.Equal(after.Contains(n), group.OverlapPoint(At(n) + new Vector2(0.9f, 0f)));
+    }
+
     [Fact]
     public void Replaced_circles_stand_where_they_were_asked_and_the_old_ones_are_gone()
     {
@@ -59,8 +90,9 @@ public sealed class CircleGroupColliderTests
         Assert.False(group.OverlapPoint(new Vector2(4f, 0f)));
         Assert.Null(scene.World.OverlapPoint(new Vector2(6f, 0f)));
         Assert.Equal(2, group.CircleCount);
-        Assert.Equal(new Vector2(2f, 2f), group.Centres[1]);
-        Assert.Equal(0.25f, group.Radii[1]);
+        int second = group.Centres.IndexOf(new Vector2(2f, 2f));
+        Assert.True(second >= 0);
+        Assert.Equal(0.25f, group.Radii[second]);
     }
 
     [Fact]
