@@ -28,6 +28,7 @@ public abstract class Collider2D : SceneBehaviour
     internal BodyLink? _link;
     internal int _slot = -1;
     internal bool _dirtyQueued;
+    internal bool _parked;
     internal int _appliedLayer;
     internal int _rawLayer;
     internal bool _warnedLayer;
@@ -80,7 +81,7 @@ public abstract class Collider2D : SceneBehaviour
     public PhysicsBody? AttachedBody => _link != null ? _link.Owner : PhysicsWorld.FindBody(SceneObject);
 
     /// <summary>Whether the collider currently takes part in the simulation and in queries.</summary>
-    public bool IsSimulated => _link != null && _link.Body.Enabled && _liveFixtures > 0;
+    public bool IsSimulated => _link != null && !_parked && _link.Body.Enabled && _liveFixtures > 0;
 
     /// <summary>Number of convex pieces and circles the collider is made of right now.</summary>
     public int ShapeCount
@@ -181,10 +182,11 @@ public abstract class Collider2D : SceneBehaviour
     protected override void OnEnabled()
     {
         _world = PhysicsWorld.Of(Engine);
-        _world?.RegisterCollider(this);
+        _world?.EnableCollider(this);
     }
 
-    protected override void OnDisabled() => _world?.UnregisterCollider(this);
+    /// <summary>A disabled collider keeps its shapes parked on its body, so switching it off and on (for a query) costs no rebuild and no contact events.</summary>
+    protected override void OnDisabled() => _world?.DisableCollider(this);
 
     protected override void OnDestroyed() => _world?.ForgetCollider(this);
 }

@@ -126,8 +126,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void OnShutdown()
     {
-        ForgetContacts();
         _world.Clear();
+        ForgetContacts();
         _links.Clear();
         _colliders.Clear();
         if (_cached?.World == this) _cached = null;
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             Collider2D c = _scratchColliders[i];
-            if (c._slot < 0 || c._link == link || FindBody(c.SceneObject) != owner) continue;
+            if (c._slot < 0 || c._parked || c._link == link || FindBody(c.SceneObject) != owner) continue;
             DetachCollider(c, bodyGone: false);
             AttachCollider(c);
         }
@@ -337,6 +337,47 @@ public sealed partial class PhysicsWorld : EngineSystem
         AttachCollider(c);
     }
 
+    internal void EnableCollider(Collider2D c)
+    {
+        if (c._slot < 0)
+        {
+            RegisterCollider(c);
+            return;
+        }
+        c._parked = false;
+        BodyLink? link = c._link;
+        if (link == null || c.SceneObject.Parent != c._knownParent || FindBody(c.SceneObject) != link.Owner)
+        {
+            DetachCollider(c, bodyGone: false);
+            AttachCollider(c);
+            return;
+        }
+        if (c._dirtyQueued)
+        {
+            BuildShapes(c);
+            return;
+        }
+        float density = MathF.Max(0f, c.Density) * DensityToPhysics;
+        for (int i = 0; i < c._liveFixtures; i++) c._fixtures[i].Shape.Density = density;
+        ApplyFilters(c);
+        RefreshMass(link);
+    }
+
+    internal void DisableCollider(Collider2D c)
+    {
+        if (c._slot < 0 || c._parked) return;
+        c._parked = true;
+        BodyLink? link = c._link;
+        if (link == null) return;
+        for (int i = 0; i < c._liveFixtures; i++)
+        {
+            Fixture f = c._fixtures[i];
+            f.CollisionCategories = Category.None;
+            if (f.Shape.Density != 0f) f.Shape.Density = 0f;
+        }
+        RefreshMass(link);
+    }
+
     internal void UnregisterCollider(Collider2D c)
     {
         if (c._slot < 0) return;
@@ -348,6 +389,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.RemoveAt(last);
         c._slot = -1;
         c._dirtyQueued = false;
+        c._parked = false;
     }
 
     internal void ForgetCollider(Collider2D c)
@@ -407,7 +449,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RebuildShapesNow(Collider2D c)
     {
-        if (!c._dirtyQueued) return;
+        // A parked collider rebuilds when it is enabled again.
+        if (!c._dirtyQueued || c._parked) return;
         c._dirtyQueued = false;
         if (c._link != null) BuildShapes(c);
     }
@@ -539,6 +582,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider2D c = _colliders[i];
+            if (c._parked) continue;
             SceneObject obj = c.SceneObject;
             if (obj.Parent != c._knownParent)
             {
