@@ -250,6 +250,13 @@ public sealed class PhysicsBody : SceneBehaviour
         body.AngularDamping = _angularDrag;
         body.LinearVelocity = ToPhysics(_velocity);
         body.AngularVelocity = _angularVelocity * RadiansPerDegree;
+    }
+
+    internal bool HasPendingPushes => _pendingForce != Vector2.Zero || _pendingImpulse != Vector2.Zero || _pendingTorque != 0f || _pendingAngularImpulse != 0f;
+
+    /// <summary>Pushes given before the body existed, applied at its first step, once its mass is known.</summary>
+    internal void ApplyPendingPushes(Body body)
+    {
         if (_pendingForce != Vector2.Zero) body.ApplyForce(ToPhysics(_pendingForce));
         if (_pendingImpulse != Vector2.Zero) body.ApplyLinearImpulse(ToPhysics(_pendingImpulse));
         if (_pendingTorque != 0f) body.ApplyTorque(_pendingTorque * TorqueToPhysics);
