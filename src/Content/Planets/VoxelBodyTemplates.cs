@@ -1,0 +1,115 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Planets;
+
+/// <summary>Builds destructible bodies from a style and a seed: maps, crack pictures, material, piece template and effects.</summary>
+public static class VoxelBodyTemplates
+{
+    public const string SurfaceShader = "voxel-surface";
+
+    private static Template? _impactEffect, _destroyEffect, _blast;
+
+    /// <summary>Sparks and dust thrown up where something hits a body.</summary>
+    public static Template ImpactEffect => _impactEffect ??= Burst("Voxel impact", 40, new FloatRange(2f, 10f), new FloatRange(0.3f, 0.9f), new Colour(1f, 0.75f, 0.35f), new Colour(0.45f, 0.4f, 0.35f));
+
+    /// <summary>The flash where a piece breaks off a shattering body.</summary>
+    public static Template DestroyEffect => _destroyEffect ??= Burst("Voxel destroy", 90, new FloatRange(6f, 22f), new FloatRange(0.5f, 1.6f), new Colour(1.4f, 0.9f, 0.4f), new Colour(1f, 0.35f, 0.1f));
+
+    /// <summary>The blast where a body shatters; it removes itself once its sound has finished.</summary>
+    public static Template Blast => _blast ??= new Template("Planet killer blast", root =>
+    {
+        root.AddBehaviour<PlanetKillerBlast>(b =>
+        {
+            b.voxelBlastSmall = PlanetSounds.BlastSmall;
+            b.voxelBlastLarge = PlanetSounds.BlastLarge;
+        });
+        root.AddBehaviour<RemoveAfterBlast>();
+    });
+
+    /// <summary>A world piece: marching-squares mesh, circle collider and dynamic body on the intact-body layer.</summary>
+    public static Template Piece(string name) => new(name, root =>
+    {
+        root.Layer = VoxelSpawner.VoxelLayer;
+        root.AddBehaviour<PhysicsBody>(b => b.AngularDrag = 0.05f);
+        root.AddBehaviour<CircleGroupCollider>();
+        root.AddBehaviour<MeshRenderer>();
+        root.AddBehaviour<VoxelObject>(v =>
+        {
+            v.impactEffect = ImpactEffect;
+            v.planetKillerBlast = Blast;
+            v.impactSound = PlanetSounds.Impact;
+        });
+    });
+
+    /// <summary>The surface material of a style: the body's palette over its splat map, with its shatter cracks.</summary>
+    public static Material Surface(PlanetStyle style, Texture2D shatter)
+    {
+        var material = new Material(SurfaceShader) { Name = style.Name + " surface", Blend = BlendMode.Opaque };
+        material.SetColour("_CoreColour", style.CoreColour);
+        material.SetColour("_MantleColour", style.MantleColour);
+        material.SetColour("_CrustLowColour", style.CrustLowColour);
+        material.SetColour("_CrustHighColour", style.CrustHighColour);
+        material.SetColour("_GlowColour", style.GlowColour);
+        material.SetTexture("_ShatterMap", shatter);
+        return material;
+    }
+
+    public static Texture2D ToTexture(PlanetPicture picture, string name, TextureWrap wrap)
+    {
+        var texture = new Texture2D(picture.Width, picture.Height) { Name = name, Wrap = wrap, Filter = TextureFilter.Bilinear };
+        texture.SetPixels(picture.Pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>
+    /// A body of the given style drawn from <paramref name="seed"/>, at a position and scale. With
+    /// <paramref name="orbitObject"/> its pieces circle the world origin until a heavy hit ends the orbit.
+    /// </summary>
+    public static SceneObject CreateBody(GameEngine engine, PlanetStyle style, int seed, Vector3 position, float scale, VoxelSpawner? orbitObject = null, SceneObject? parent = null)
+    {
+        PlanetPicture map = PlanetMapGenerator.Generate(style, seed);
+        Texture2D shatter = ToTexture(PlanetBodies.Shatter(style, seed), style.Name + " shatter", TextureWrap.Repeat);
+        var body = new SceneObject(engine, style.Name);
+        if (parent != null) body.SetParent(parent, keepWorldPlacement: false);
+        body.Position = position;
+        body.LocalScale = new Vector3(scale, scale, 1f);
+        body.AddBehaviour<VoxelSpawner>(s =>
+        {
+            s.objectName = style.Name;
+            s.voxelObjectPrefab = Piece(style.Name + " piece");
+            s.cracks = ToTexture(PlanetBodies.Cracks(style, seed), style.Name + " cracks", TextureWrap.Repeat);
+            s.shatter = shatter;
+            s.objectMaterial = Surface(style, shatter);
+            s.voxelDestroyEffect = DestroyEffect;
+            s.orbitObject = orbitObject;
+            s.planetMap = ToTexture(map, style.Name + " map", TextureWrap.Clamp);
+        });
+        return body;
+    }
+
+    private static Template Burst(string name, int count, FloatRange speed, FloatRange size, Colour hot, Colour cool) => new(name, root =>
+    {
+        root.AddBehaviour<ParticleEffect>(p =>
+        {
+            p.Material = new Material { Name = name, Blend = BlendMode.Additive, MainTexture = SoftDotTexture.Shared };
+            p.Looping = false;
+            p.Duration = 0.2f;
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, count));
+            p.StartLifetime = new FloatRange(0.4f, 1.3f);
+            p.StartSpeed = speed;
+            p.StartSize = size;
+            p.StartColour = new ColourRange(hot, cool);
+            p.Shape = ParticleShape.Circle;
+            p.ShapeRadius = 0.5f;
+            p.VelocityDamping = 2f;
+            p.MaxParticles = count;
+            p.ColourOverLifetime = new Gradient(hot, cool.WithAlpha(0f));
+        });
+        root.AddBehaviour<ParticleRemoval>(r => r.removalTime = 2f);
+    });
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+public sealed partial class VoxelObject
+{
+    /// <summary>Seconds between the end of a shatter order and the start of the cracks' build-up.</summary>
+    public const float ShatterDelay = 2f;
+
+    /// <summary>Seconds the cracks take to open fully from nothing.</summary>
+    public const float ShatterBuildUp = 3f;
+
+    protected override void OnFrame()
+    {
+        if (!checkDetachTimer) return;
+        waitToCheck -= Time.DeltaTime;
+        if (waitToCheck <= 0f)
+        {
+            checkDetachTimer = false;
+            checkDetach = true;
+            updateVoxels = true;
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_removed || piece == null) return;
+        if (spawner != null && spawner.orbitObject != null) Orbit();
+        if (updateVoxels) GenerateObject();
+    }
+
+    /// <summary>Starts the shatter sequence; a piece already shattering ignores the call.</summary>
+    public void ShatterPlanet()
+    {
+        if (shatter) return;
+        shatter = true;
+        StartSequence(ShatterRoutine());
+    }
+
+    private IEnumerator ShatterRoutine()
+    {
+        yield return Wait.Seconds(ShatterDelay);
+        Material? material = meshRenderer?.OwnMaterial;
+        float amount = material?.GetFloat(ShatterAmountProperty) ?? 0f;
+        while (true)
+        {
+            amount = MathF.Min(amount + Time.DeltaTime / ShatterBuildUp, 1f);
+            material?.SetFloat(ShatterAmountProperty, amount);
+            if (amount >= 1f) break;
+            yield return Wait.NextFrame;
+        }
+        if (piece == null || spawner == null || _removed) yield break;
+
+        if (spawner.shatterPattern != null) piece.ApplyShatterEdges(spawner.shatterPattern);
+        spawner.RefreshTexture();
+        material?.SetFloat(ShatterAmountProperty, 0f);
+        GenerateObject();
+        if (planetKillerBlast != null)
+        {
+            SceneObject blast = planetKillerBlast.Instantiate(Engine, null, SceneObject.Position, SceneObject.Rotation);
+            blast.GetBehaviour<PlanetKillerBlast>()?.OnSpawn(totalDensity);
+        }
+    }
+
+    private void Orbit()
+    {
+        if (spawner!.orbitMagnitude <= 0f || rb == null) return;
+        Vector2 p = SceneObject.Position2D;
+        rb.Velocity = new Vector2(p.Y, -p.X) * 30f * Time.DeltaTime * orbitSpeed;
+    }
+}

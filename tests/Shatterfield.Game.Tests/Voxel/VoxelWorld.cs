@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quarrin.Audio;
+using Shatterfield.Content.Planets;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Game.Tests.Voxel;
+
+/// <summary>An engine with physics and a null renderer, for bodies driven frame by frame.</summary>
+internal sealed class VoxelWorld : IDisposable
+{
+    public const double Step = 1.0 / 50.0;
+
+    public readonly GameEngine engine;
+    public readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    public VoxelWorld()
+    {
+        Log.WriteToStandardError = false;
+        AudioController.ResetInstance();
+        engine = new GameEngine();
+        engine.AddSystem(new PhysicsWorld());
+        engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
+        _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.AddListener(_listener);
+    }
+
+    /// <summary>A small rocky body, quick to rebuild, of <paramref name="size"/> squares.</summary>
+    public static PlanetStyle Small(int size) => PlanetBodies.Moon with { Name = "Rock", Size = size, CraterCount = 0, Roughness = 0.02f };
+
+    public VoxelSpawner Body(PlanetStyle style, int seed = 1, Vector3 position = default, float scale = 1f, VoxelSpawner? orbit = null) =>
+        VoxelBodyTemplates.CreateBody(engine, style, seed, position, scale, orbit).GetBehaviour<VoxelSpawner>()!;
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) engine.RunFrame(Step);
+    }
+
+    public List<VoxelObject> Pieces(VoxelSpawner body)
+    {
+        var all = new List<VoxelObject>();
+        body.SceneObject.GetBehavioursInChildren(all);
+        return all.Where(p => !p.IsRemoved && !p.SceneObject.IsDestroyPending).ToList();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(_listener);
+        engine.Dispose();
+        AudioController.ResetInstance();
+    }
+}
