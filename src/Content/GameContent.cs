@@ -1,3 +1,4 @@
+using Shatterfield.Content.Planets;
 using Shatterfield.Content.Showcase;
 using Shatterfield.Engine.Core;
 
@@ -11,5 +12,6 @@ public static class GameContent
     public static void Install(GameEngine engine)
     {
         engine.Scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
+        engine.Scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
     }
 }

@@ -22,7 +22,9 @@ public sealed class GameEngine : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Target, float At)> _delayedDestroys = new();
     private readonly List<SceneBehaviour> _behaviourRemovals = new();
-    private readonly List<SceneBehaviour> _scratchBehaviours = new();
+    // One batch list per nesting level: a behaviour created at the end of a build may itself build (a spawner
+    // instantiating its first piece), and that inner build must not empty the outer batch still being walked.
+    private readonly Stack<List<SceneBehaviour>> _buildBatches = new();
     private readonly List<SceneObject> _scratchObjects = new();
     private int _buildDepth;
     private string? _pendingScene;
@@ -186,15 +188,16 @@ public sealed class GameEngine : IDisposable
     {
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--_buildDepth > 0) return;
-        _scratchBehaviours.Clear();
-        _scratchBehaviours.AddRange(_pendingBuild);
+        List<SceneBehaviour> batch = _buildBatches.Count > 0 ? _buildBatches.Pop() : new List<SceneBehaviour>();
+        batch.AddRange(_pendingBuild);
         _pendingBuild.Clear();
-        for (int i = 0; i < _scratchBehaviours.Count; i++)
+        for (int i = 0; i < batch.Count; i++)
         {
-            SceneBehaviour b = _scratchBehaviours[i];
+            SceneBehaviour b = batch[i];
             if (!b._destroyed && !b.SceneObject.IsDestroyed) b.RefreshLive();
         }
-        _scratchBehaviours.Clear();
+        batch.Clear();
+        _buildBatches.Push(batch);
     }
 
     /// <summary>The first behaviour of type T on any active object, or null.</summary>

@@ -21,6 +21,17 @@ public sealed partial class VoxelObject
         updateVoxels = true;
     }
 
+    /// <summary>Whether this piece owns the square under a world position (what a click or a hit at that point would carve).</summary>
+    public bool OwnsSquareAt(Vector3 position)
+    {
+        if (piece == null || spawner?.grid == null || _removed) return false;
+        Vector2 g = ToGrid(position);
+        int x = (int)MathF.Floor(g.X), y = (int)MathF.Floor(g.Y);
+        VoxelGrid grid = spawner.grid;
+        if (x < 0 || y < 0 || x >= grid.sizeX || y >= grid.sizeY) return false;
+        return grid.chunkPointsIndex[grid.GetIndex(x, y)] == objectIndex;
+    }
+
     /// <summary>Solid mass around a world position: the sum of positive densities within two ranges (grid units).</summary>
     public float GetDensity(Vector3 position, float range)
     {

@@ -4,11 +4,12 @@ using BenchmarkDotNet.Attributes;
 namespace Shatterfield.Bench.Voxel;
 
 /// <summary>
-/// The rebuild of an intact rocky planet of 256 x 256 squares (case check, detachment scan, strips, edge
-/// vertices and collider circles) and a crater on its rim, against the plain pass computing the case of every square.
+/// The engine-free half of a rebuild of an intact rocky planet of 256 x 256 squares (case check, detachment scan,
+/// strips, edge vertices and circle centres) and of a crater on its rim, against the plain pass computing the case
+/// of every square. <see cref="VoxelBodyBenchmarks"/> measures the same with the mesh and collider handed to the engine.
 /// </summary>
 [MemoryDiagnoser]
-public class VoxelRebuildBenchmarks
+public class VoxelMeshingBenchmarks
 {
     private VoxelBenchBody _body = null!;
     private int[] _cases = null!;
@@ -33,13 +34,13 @@ public class VoxelRebuildBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void CasePass256() => VoxelCasePass.ComputePlain(_body.grid, _cases);
+    public void PlainCasePass256() => VoxelCasePass.ComputePlain(_body.grid, _cases);
 
     [Benchmark]
-    public void CasePass256Vector() => VoxelCasePass.Compute(_body.grid, _cases);
+    public void VectorCasePass256() => VoxelCasePass.Compute(_body.grid, _cases);
 
     [Benchmark]
-    public void FullRebuild256()
+    public void ScanAndMesh256()
     {
         _body.piece.RequireFullScan();
         _body.piece.Rebuild(detach: true);
@@ -48,21 +49,21 @@ public class VoxelRebuildBenchmarks
 
     /// <summary>The rebuild after a frame with no loss of squares: the scan is proven unnecessary and skipped.</summary>
     [Benchmark]
-    public void UnchangedRebuild256()
+    public void UnchangedMesh256()
     {
         _body.piece.Rebuild(detach: true);
         _body.piece.ClearData();
     }
 
     [Benchmark]
-    public void ImpactCarve256()
+    public void CarveOnRim256()
     {
         RestoreCrater();
         _body.piece.ObjectImpact(_rim, 8f, 2f, null);
     }
 
     [Benchmark]
-    public void ImpactAndRebuild256()
+    public void CarveAndMesh256()
     {
         RestoreCrater();
         _body.piece.ObjectImpact(_rim, 8f, 2f, null);

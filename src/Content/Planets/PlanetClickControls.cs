@@ -1,0 +1,53 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Planets;
+
+/// <summary>
+/// Until the weapons arrive: a left click craters the piece under the pointer with a meteor-sized impact, a right
+/// click shatters it, so the whole path from crater to chunks to shatter can be seen.
+/// </summary>
+public sealed class PlanetClickControls : SceneBehaviour
+{
+    public float impactRange = 10f;
+    public float impactIntensity = 2f;
+
+    private readonly List<VoxelObject> _pieces = new();
+
+    protected override void OnFrame()
+    {
+        InputSystem? input = Engine.GetSystem<InputSystem>();
+        Camera? camera = Engine.GetSystem<RenderSystem>()?.MainCamera;
+        if (input == null || camera == null) return;
+        InputState state = input.State;
+        bool crater = state.GetPointerButtonDown(PointerButton.Left);
+        bool shatter = state.GetPointerButtonDown(PointerButton.Right);
+        if (!crater && !shatter) return;
+        Vector3 world = camera.ScreenToWorldPoint(new Vector3(state.PointerPosition, 0f));
+        world.Z = 0f;
+        VoxelObject? piece = PieceAt(world);
+        if (piece == null) return;
+        if (crater) piece.ObjectImpact(world, impactRange, impactIntensity, true);
+        else piece.ShatterPlanet();
+    }
+
+    /// <summary>The piece owning the square under the point, or failing that one owning a square within a few units.</summary>
+    public VoxelObject? PieceAt(Vector3 world)
+    {
+        _pieces.Clear();
+        Engine.FindBehaviours(_pieces);
+        for (int reach = 0; reach <= 4; reach += 2)
+        {
+            foreach (VoxelObject piece in _pieces)
+            {
+                if (piece.IsRemoved) continue;
+                for (int dx = -reach; dx <= reach; dx += Math.Max(reach, 1))
+                    for (int dy = -reach; dy <= reach; dy += Math.Max(reach, 1))
+                        if (piece.OwnsSquareAt(world + new Vector3(dx, dy, 0f))) return piece;
+            }
+        }
+        return null;
+    }
+}
