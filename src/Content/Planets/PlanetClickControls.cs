@@ -11,7 +11,7 @@ namespace Shatterfield.Content.Planets;
 /// </summary>
 public sealed class PlanetClickControls : SceneBehaviour
 {
-    public float impactRange = 10f;
+    public float impactRange = 1.2f;
     public float impactIntensity = 2f;
 
     private readonly List<VoxelObject> _pieces = new();
@@ -33,19 +33,21 @@ public sealed class PlanetClickControls : SceneBehaviour
         else piece.ShatterPlanet();
     }
 
-    /// <summary>The piece owning the square under the point, or failing that one owning a square within a few units.</summary>
+    /// <summary>The piece owning the square under the point, or failing that one owning a square within half a unit.</summary>
     public VoxelObject? PieceAt(Vector3 world)
     {
         _pieces.Clear();
         Engine.FindBehaviours(_pieces);
-        for (int reach = 0; reach <= 4; reach += 2)
+        // Look a little further out each round, so a click just off the rim still finds the body.
+        for (int round = 0; round <= 2; round++)
         {
+            float reach = round * 0.2f;
             foreach (VoxelObject piece in _pieces)
             {
                 if (piece.IsRemoved) continue;
-                for (int dx = -reach; dx <= reach; dx += Math.Max(reach, 1))
-                    for (int dy = -reach; dy <= reach; dy += Math.Max(reach, 1))
-                        if (piece.OwnsSquareAt(world + new Vector3(dx, dy, 0f))) return piece;
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if ((round > 0 || (dx == 0 && dy == 0)) && piece.OwnsSquareAt(world + new Vector3(dx * reach, dy * reach, 0f))) return piece;
             }
         }
         return null;

@@ -70,6 +70,8 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
             Material own = meshRenderer.OwnMaterial!;
             own.SetTexture(SplatMapProperty, owner.splatMap);
             own.SetFloat(HighlightScaleProperty, owner.sizeX / 2);
+            // Each piece carries its own value, so a neighbour's shatter build-up never shows through on it.
+            own.SetFloat(ShatterAmountProperty, 0f);
         }
 
         piece.TakePoints(pointsList);

@@ -7,8 +7,8 @@ namespace Shatterfield.Game.Tests.Voxel;
 [Collection("Engine")]
 public class PlanetSceneTests
 {
-    // The scene's camera shows 150 world units above and below the middle of a 1280 x 720 screen.
-    private const float PixelsPerUnit = 360f / 150f;
+    // The scene's camera shows 22 world units above and below the middle of a 1280 x 720 screen.
+    private const float PixelsPerUnit = 360f / 22f;
 
     private static List<VoxelObject> Pieces(HeadlessGame game, string body)
     {
@@ -35,12 +35,12 @@ public class PlanetSceneTests
         VoxelObject planet = Assert.Single(Pieces(game, "Planet"));
         int before = planet.totalDensity;
         VoxelSpawner spawner = planet.spawner!;
-        game.Input.Tap(10, 640f + 60f * PixelsPerUnit, 360f);
+        game.Input.Tap(10, 640f + 6f * PixelsPerUnit, 360f);
         game.Frames(15);
         Assert.True(planet.totalDensity < before, "the click carved nothing");
         Assert.True(spawner.shading[spawner.GetIndex(128 + 60, 128)].G > 0.05f);
 
-        game.Input.Tap(30, 640f - 20f * PixelsPerUnit, 360f + 20f * PixelsPerUnit, button: PointerButton.Right);
+        game.Input.Tap(30, 640f - 2f * PixelsPerUnit, 360f + 2f * PixelsPerUnit, button: PointerButton.Right);
         game.Frames(20 + 60 * 6);
         Assert.True(Pieces(game, "Planet").Count > 5, "the planet did not shatter");
         Assert.Single(Pieces(game, "Moon"));

@@ -29,6 +29,8 @@ public class VoxelBodyTests : IDisposable
         Assert.NotSame(moon.objectMaterial, own);
         Assert.Same(moon.splatMap, own.GetTexture(VoxelObject.SplatMapProperty));
         Assert.Equal(48f, own.GetFloat(VoxelObject.HighlightScaleProperty));
+        // Its own shatter amount, so another piece's build-up never shows through on it.
+        Assert.True(own.HasOwnValue(VoxelObject.ShatterAmountProperty));
         Assert.Empty(_world.errors);
     }
 
