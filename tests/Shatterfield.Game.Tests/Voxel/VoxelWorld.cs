@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Content.Planets;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -23,6 +24,7 @@ internal sealed class VoxelWorld : IDisposable
         engine = new GameEngine();
         engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
+        engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         Log.AddListener(_listener);
     }
