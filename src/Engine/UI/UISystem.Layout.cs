@@ -50,8 +50,9 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// The control nearest in a direction from a rectangle: among controls that can be navigated to,
-    /// the one whose centre lies most squarely and closely beyond the rectangle's edge.
+    /// The control nearest in a direction from a rectangle: among controls that can be navigated to and
+    /// whose centre lies beyond the rectangle's edge that way, the one whose nearest point is closest,
+    /// counting distance off to the side twice.
     /// </summary>
     public Selectable? FindNearest(UIRect from, MoveDirection direction, Selectable? exclude = null)
     {
@@ -66,17 +67,20 @@ public sealed partial class UISystem
         RectF start = from.ScreenRect;
         Vector2 edge = start.Centre + dir * (start.Size * 0.5f);
         Selectable? best = null;
-        float bestScore = 0f;
+        float bestScore = float.PositiveInfinity;
         for (int i = 0; i < _selectables.Count; i++)
         {
             Selectable candidate = _selectables[i];
             if (candidate == exclude || candidate.Rect == from || !Exists(candidate) || !candidate.CanBeNavigatedTo) continue;
-            Vector2 to = candidate.Rect.ScreenRect.Centre - edge;
-            float along = Vector2.Dot(dir, to);
-            if (along <= 0f) continue;
-            // Ahead and close wins; far off to the side loses even when near.
-            float score = along / to.LengthSquared();
-            if (score > bestScore)
+            RectF target = candidate.Rect.ScreenRect;
+            if (Vector2.Dot(dir, target.Centre - edge) <= 0f) continue;
+            Vector2 nearest = Vector2.Clamp(edge, target.Min, target.Max);
+            Vector2 to = nearest - edge;
+            float along = Math.Max(Vector2.Dot(dir, to), 0f);
+            float across = MathF.Abs(Vector2.Dot(new Vector2(-dir.Y, dir.X), to));
+            // Straight ahead beats close but off to the side.
+            float score = along + 2f * across;
+            if (score < bestScore)
             {
                 bestScore = score;
                 best = candidate;
