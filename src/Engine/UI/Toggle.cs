@@ -8,12 +8,21 @@ public sealed class Toggle : Selectable, IPointerClickReceiver, ISubmitReceiver
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private UIGraphic? _checkmark;
 
     /// <summary>Raised with the new value each time the toggle switches (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
     public event Action<bool>? ValueChanged;
 
     /// <summary>The graphic shown while on, hidden while off.</summary>
-    public UIGraphic? Checkmark { get; set; }
+    public UIGraphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowCheckmark();
+        }
+    }
 
     public bool IsOn
     {
@@ -84,6 +93,6 @@ public sealed class Toggle : Selectable, IPointerClickReceiver, ISubmitReceiver
 
     private void ShowCheckmark()
     {
-        if (Checkmark != null && SceneBehaviour.Exists(Checkmark)) Checkmark.Enabled = _isOn;
+        if (_checkmark != null && Exists(_checkmark)) _checkmark.Enabled = _isOn;
     }
 }
