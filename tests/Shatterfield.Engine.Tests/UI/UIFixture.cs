@@ -9,7 +9,7 @@ namespace Shatterfield.Engine.Tests.UI;
 /// An engine with scripted input and the UI system, and one canvas at one pixel per unit. Positions
 /// given to the helpers are window pixels from the bottom-left, as the UI sees them.
 /// </summary>
-internal sealed class UIFixture : IDisposable
+public sealed class UIFixture : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;

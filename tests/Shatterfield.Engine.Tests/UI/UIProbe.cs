@@ -4,7 +4,7 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Engine.Tests.UI;
 
 /// <summary>Writes every UI notification its object gets as "name what" lines.</summary>
-internal sealed class UIProbe : SceneBehaviour, IPointerHoverReceiver, IPointerPressReceiver, IPointerClickReceiver,
+public sealed class UIProbe : SceneBehaviour, IPointerHoverReceiver, IPointerPressReceiver, IPointerClickReceiver,
     IPointerDragReceiver, ISelectionReceiver, ISubmitReceiver, ICancelReceiver
 {
     public List<string> Heard = new();
