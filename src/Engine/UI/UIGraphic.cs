@@ -10,13 +10,19 @@ namespace Shatterfield.Engine.UI;
 public abstract class UIGraphic : SceneBehaviour
 {
     private UIRect? _rect;
-    private UIQuadMesh? _turnedQuad;
+    private UIQuadMesh? _ownQuad;
 
     /// <summary>Tint, alpha included; multiplied by the groups' opacity.</summary>
     public Colour Colour { get; set; } = Colour.White;
 
     /// <summary>Whether the pointer stops on this element (casts and clicks); off, it passes through.</summary>
     public bool CatchesPointer { get; set; } = true;
+
+    /// <summary>
+    /// A material to draw with instead of the plain textured one (a screen transition's shader, for
+    /// instance); its main texture is set to the graphic's texture, and vertex colours carry the tint.
+    /// </summary>
+    public Material? Material { get; set; }
 
     /// <summary>The tint a control puts over <see cref="Colour"/> for its state (normal, highlighted, pressed, ...).</summary>
     public Colour StateTint { get; internal set; } = Colour.White;
@@ -43,8 +49,8 @@ public abstract class UIGraphic : SceneBehaviour
 
     protected override void OnDestroyed()
     {
-        _turnedQuad?.Dispose();
-        _turnedQuad = null;
+        _ownQuad?.Dispose();
+        _ownQuad = null;
     }
 
     /// <summary>Brings derived pixels (text) up to date before drawing; called once per drawn frame.</summary>
@@ -52,9 +58,15 @@ public abstract class UIGraphic : SceneBehaviour
 
     internal abstract void Draw(ScreenDrawer drawer, in UIElementEntry entry, UISystem system);
 
-    /// <summary>Draws a texture (or plain colour) over a rectangle of the element's own space, upright or turned.</summary>
+    /// <summary>Draws a texture (or plain colour) over a rectangle of the element's own space, upright or turned, batched or with its own material.</summary>
     internal void DrawQuad(ScreenDrawer drawer, in UIElementEntry entry, Texture? texture, in RectF local, in RectF uv, Colour colour, UISystem system)
     {
+        if (Material != null)
+        {
+            _ownQuad ??= new UIQuadMesh();
+            _ownQuad.Draw(drawer, texture ?? (Material.MainTexture == null ? system.WhiteTexture : null), local, uv, entry.ToScreen, colour, Material);
+            return;
+        }
         if (entry.IsUpright)
         {
             RectF screen = UIRect.Bounds(local, entry.ToScreen);
@@ -62,7 +74,7 @@ public abstract class UIGraphic : SceneBehaviour
             else drawer.DrawTexture(texture, screen, uv, colour);
             return;
         }
-        _turnedQuad ??= new UIQuadMesh();
-        _turnedQuad.Draw(drawer, texture ?? system.WhiteTexture, local, uv, entry.ToScreen, colour);
+        _ownQuad ??= new UIQuadMesh();
+        _ownQuad.Draw(drawer, texture ?? system.WhiteTexture, local, uv, entry.ToScreen, colour);
     }
 }

@@ -4,21 +4,23 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Engine.UI;
 
 /// <summary>
-/// A turned quad of one graphic, drawn as its own small mesh: the screen drawer only batches upright
-/// rectangles. The mesh is rewritten only when the corners, uvs or colour change.
+/// A quad of one graphic drawn as its own small mesh, for what the screen drawer's batch cannot do:
+/// turned rectangles and graphics with their own material. The mesh is rewritten only when the
+/// corners, uvs or colour change.
 /// </summary>
 internal sealed class UIQuadMesh : IDisposable
 {
     private static readonly int[] QuadTriangles = { 0, 1, 2, 0, 2, 3 };
 
-    private readonly Mesh _mesh = new("UI turned quad");
-    private readonly Material _material = new(Material.DefaultShader) { Name = "UI turned quad" };
+    private readonly Mesh _mesh = new("UI quad");
+    private readonly Material _material = new(Material.DefaultShader) { Name = "UI quad" };
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Vector2[] _uvs = new Vector2[4];
     private readonly Colour32[] _colours = new Colour32[4];
     private bool _written;
 
-    public void Draw(ScreenDrawer drawer, Texture texture, in RectF local, in RectF uv, in Matrix3x2 toScreen, Colour colour)
+    /// <param name="material">Drawn with this material when given (its main texture set to <paramref name="texture"/> if that is not null).</param>
+    public void Draw(ScreenDrawer drawer, Texture? texture, in RectF local, in RectF uv, in Matrix3x2 toScreen, Colour colour, Material? material = null)
     {
         Vector3 a = new(Vector2.Transform(local.Min, toScreen), 0f);
         Vector3 b = new(Vector2.Transform(new Vector2(local.XMax, local.Y), toScreen), 0f);
@@ -44,8 +46,9 @@ internal sealed class UIQuadMesh : IDisposable
             if (!_written) _mesh.SetTriangles(QuadTriangles);
             _written = true;
         }
-        _material.MainTexture = texture;
-        drawer.DrawMesh(_mesh, _material, Matrix4x4.Identity);
+        Material used = material ?? _material;
+        if (texture != null) used.MainTexture = texture;
+        drawer.DrawMesh(_mesh, used, Matrix4x4.Identity);
     }
 
     public void Dispose() => _mesh.Dispose();

@@ -138,12 +138,28 @@ public sealed class UIDrawingTests : IDisposable
 
         DrawFrame();
 
-        NullDrawRecord draw = Assert.Single(_backend.Draws, d => d.Mesh.Name == "UI turned quad");
+        NullDrawRecord draw = Assert.Single(_backend.Draws, d => d.Mesh.Name == "UI quad");
         (Vector2 min, Vector2 max) = Extent(draw.Mesh.Vertices);
         Assert.Equal(630f, min.X, 3);
         Assert.Equal(650f, max.X, 3);
         Assert.Equal(310f, min.Y, 3);
         Assert.Equal(410f, max.Y, 3);
+    }
+
+    [Fact]
+    public void An_image_with_its_own_material_is_drawn_through_that_materials_shader()
+    {
+        UIRect cover = UIRect.Create(_fx.CanvasObject, "Transition", r => r.Stretch());
+        var material = new Material("fallback") { Name = "Transition" };
+        material.SetFloat("_TransitionAmount", 0.5f);
+        cover.SceneObject.AddBehaviour<Image>(i => i.Material = material);
+
+        DrawFrame();
+
+        NullDrawRecord draw = Assert.Single(_backend.Draws, d => d.Mesh.Name == "UI quad");
+        Assert.Equal("fallback", draw.ShaderName);
+        Assert.Equal((Vector2.Zero, new Vector2(UIFixture.Width, UIFixture.Height)), Extent(draw.Mesh.Vertices));
+        Assert.Empty(ScreenDraws());
     }
 
     [Theory]
