@@ -190,7 +190,7 @@ public sealed class UIRect : SceneBehaviour
             UICanvas? canvas = node.GetBehaviour<UICanvas>();
             if (canvas != null)
             {
-                CanvasPlacement(canvas, out rect, out toScreen);
+                CanvasPlacement(canvas, UISystem.ScreenSizeOf(Engine), out rect, out toScreen, out _);
                 return;
             }
             UIRect? parentRect = node.GetBehaviour<UIRect>();
@@ -205,10 +205,9 @@ public sealed class UIRect : SceneBehaviour
         toScreen = Matrix3x2.Identity;
     }
 
-    internal static void CanvasPlacement(UICanvas canvas, out RectF rect, out Matrix3x2 toScreen)
+    internal static void CanvasPlacement(UICanvas canvas, Vector2 screen, out RectF rect, out Matrix3x2 toScreen, out float scale)
     {
-        Vector2 screen = UISystem.ScreenSizeOf(canvas.Engine);
-        float scale = canvas.ScaleFor(screen.X, screen.Y);
+        scale = canvas.ScaleFor(screen.X, screen.Y);
         rect = new RectF(0f, 0f, screen.X / scale, screen.Y / scale);
         toScreen = Matrix3x2.CreateScale(scale);
     }

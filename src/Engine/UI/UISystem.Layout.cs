@@ -6,6 +6,8 @@ namespace Shatterfield.Engine.UI;
 
 public sealed partial class UISystem
 {
+    private Vector2 _layoutScreen;
+
     /// <summary>
     /// Lays out every active canvas now, in drawing order: canvases by sort order, then each tree
     /// parents before children and siblings in order. Runs by itself before input and before drawing.
@@ -14,6 +16,7 @@ public sealed partial class UISystem
     {
         _entryCount = 0;
         _selectables.Clear();
+        _layoutScreen = ScreenSize;
         SortCanvases();
         for (int i = 0; i < _canvasOrder.Count; i++)
         {
@@ -176,9 +179,8 @@ public sealed partial class UISystem
 
     private void VisitCanvas(UICanvas canvas, SceneObject obj, float alpha, bool blocks, bool interactable)
     {
-        UIRect.CanvasPlacement(canvas, out RectF rect, out Matrix3x2 toScreen);
+        UIRect.CanvasPlacement(canvas, _layoutScreen, out RectF rect, out Matrix3x2 toScreen, out float scale);
         ApplyGroups(obj, ref alpha, ref blocks, ref interactable);
-        float scale = canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
         VisitChildren(obj, rect, toScreen, scale, alpha, blocks, interactable);
     }
 

@@ -126,6 +126,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
     protected internal override void OnSceneUnloaded()
     {
         _mouse.Free();
+        _mouse.InUse = true;
         for (int i = 0; i < _fingers.Length; i++) _fingers[i].Free();
         _selected = null;
         _entryCount = 0;
