@@ -25,4 +25,48 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(_run.ExitCode == 2, $"'{string.Join(' ', arguments)}' exited with {_run.ExitCode} instead of 2.\n{_run.Describe()}");
         Assert.Contains("usage", _run.Output, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void Without_a_reachable_display_the_game_says_so_in_one_line_and_exits_1(string? display)
+    {
+        _run.RunWithDisplay(display, TimeSpan.FromSeconds(60), "--frames", "5");
+
+        Assert.True(_run.ExitCode == 1, $"exited with {_run.ExitCode} instead of 1.\n{_run.Describe()}");
+        Assert.Contains("Shatterfield: no display", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_broken_input_script_is_refused_at_start_with_the_event_and_exit_code_2()
+    {
+        string script = _run.WriteFile("script.json", """[{"frame": 1, "type": "key_down", "key": "1"}, {"frame": 2, "type": "jump"}]""");
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--input-script", script);
+
+        Assert.True(_run.ExitCode == 2, $"exited with {_run.ExitCode} instead of 2.\n{_run.Describe()}");
+        Assert.Contains("event 1", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_writes_its_statistics_with_every_figure()
+    {
+        string script = _run.WriteFile("script.json", """[{"frame": 70, "type": "pointer_down", "x": 640, "y": 360}, {"frame": 72, "type": "pointer_up", "x": 640, "y": 360}]""");
+        string stats = Path.Combine(_run.Folder, "stats.json");
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "90", "--seed", "3", "--input-script", script, "--stats", stats);
+
+        Assert.True(_run.ExitCode == 0, $"exited with {_run.ExitCode}.\n{_run.Describe()}");
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        var root = document.RootElement;
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        foreach (string timing in new[] { "update_ms", "physics_ms", "render_ms" })
+            foreach (string figure in new[] { "p50", "p99", "max" })
+                Assert.True(root.GetProperty(timing).GetProperty(figure).GetDouble() >= 0);
+        Assert.True(root.GetProperty("alloc_bytes_per_frame").TryGetProperty("mean", out _));
+        Assert.True(root.GetProperty("objects").GetInt32() > 0);
+        Assert.True(root.GetProperty("bodies").GetInt32() > 0);
+        Assert.True(root.GetProperty("objects_by_tag").EnumerateObject().Any());
+        Assert.True(root.GetProperty("bodies_by_layer").EnumerateObject().Any());
+        Assert.Equal(-120, root.GetProperty("audio_peak_dbfs").GetDouble());
+        Assert.Equal(-120, root.GetProperty("audio_rms_dbfs").GetDouble());
+    }
 }

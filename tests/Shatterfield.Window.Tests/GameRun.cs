@@ -98,11 +98,22 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Runs the game with no display at all (for --headless and command-line checks).</summary>
-    public void RunWithoutDisplay(TimeSpan timeout, params string[] gameArguments)
+    public void RunWithoutDisplay(TimeSpan timeout, params string[] gameArguments) => RunWithDisplay(null, timeout, gameArguments);
+
+    /// <summary>Runs the game with DISPLAY set to <paramref name="display"/> (null: unset), whether anything answers there or not.</summary>
+    public void RunWithDisplay(string? display, TimeSpan timeout, params string[] gameArguments)
     {
         var environment = GameEnvironment();
-        environment.Remove("DISPLAY");
+        environment["DISPLAY"] = display;
         Run(DotnetHost(), [GameAssembly(), .. gameArguments], environment, timeout);
+    }
+
+    /// <summary>Writes a file into the run's folder and returns its path.</summary>
+    public string WriteFile(string name, string text)
+    {
+        string path = Path.Combine(Folder, name);
+        File.WriteAllText(path, text);
+        return path;
     }
 
     /// <summary>The run's exit code, output, log and (for virtual displays) X server output, for failure messages.</summary>

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Physics;
 
-/// <summary>A contact between two colliders as a behaviour sees it: the other collider, points, relative velocity.</summary>
+/// <summary>
+/// A contact between two colliders as a behaviour sees it: the other collider, points, relative velocity.
+/// The physics world reuses one instance for every callback, so read it during the callback and keep copies only.
+/// </summary>
 public sealed class Contact2D
 {
     /// <summary>The collider of the other object.</summary>
@@ -24,4 +28,10 @@ public sealed class Contact2D
     public Vector2 Point1;
 
     public Vector2 GetPoint(int index) => index == 0 ? Point0 : Point1;
+
+    /// <summary>The other collider's scene object.</summary>
+    public SceneObject OtherObject => Collider.SceneObject;
+
+    /// <summary>The other collider's body, or null for a collider on no body.</summary>
+    public PhysicsBody? OtherBody => Collider.AttachedBody;
 }

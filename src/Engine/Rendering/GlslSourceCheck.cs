@@ -51,9 +51,14 @@ public static class GlslSourceCheck
             else if (c is ')' or '}' or ']')
             {
                 char open = c == ')' ? '(' : c == '}' ? '{' : '[';
-                if (stack.Count == 0 || stack.Peek().Bracket != open)
+                if (stack.Count == 0)
                 {
                     error = $"line {line}: '{c}' does not close anything";
+                    return false;
+                }
+                if (stack.Peek().Bracket != open)
+                {
+                    error = $"line {line}: '{c}' comes while '{stack.Peek().Bracket}' from line {stack.Peek().Line} is still open";
                     return false;
                 }
                 stack.Pop();

@@ -54,5 +54,8 @@ public interface IRenderBackend
     /// </summary>
     void DrawMesh(object gpuMesh, object program, in Matrix4x4 mvp, in Matrix4x4 model, BlendMode blend, ReadOnlySpan<ShaderProperty> uniforms);
 
+    /// <summary>Limits the following draws to a pixel rectangle of the current pass (origin bottom-left), or lifts the limit when null.</summary>
+    void SetClip(RectF? pixels);
+
     void EndPass();
 }

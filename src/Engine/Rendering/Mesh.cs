@@ -33,6 +33,7 @@ public sealed class Mesh : IDisposable
     /// <summary>The backend's handle of the uploaded copy, or null before the first upload.</summary>
     public object? GpuHandle => GpuData;
     internal int UploadedVersion = -1;
+    internal int UploadedPieces;
     internal int ReportedBadIndexVersion = -1;
 
     public Mesh(string name = "Mesh")

@@ -160,53 +160,24 @@ public sealed class NullRenderBackend : IRenderBackend
         if (!RecordDraws) return;
         var values = new Dictionary<string, ShaderProperty>(StringComparer.Ordinal);
         foreach (ShaderProperty p in uniforms) values[p.Name] = p;
-        Draws.Add(new NullDrawRecord(((NullMesh)gpuMesh).Source, ((NullProgram)program).Name, mvp, model, blend, values));
+        Draws.Add(new NullDrawRecord(((NullMesh)gpuMesh).Source, ((NullProgram)program).Name, mvp, model, blend, values, Clip));
     }
 
-    public void EndPass() => _pass = null;
+    /// <summary>The clip rectangle in force, or null.</summary>
+    public RectF? Clip { get; private set; }
+
+    public void SetClip(RectF? pixels) => Clip = pixels;
+
+    public void EndPass()
+    {
+        _pass = null;
+        Clip = null;
+    }
 
     public void ResetCounters()
     {
         FramesBegun = FramesEnded = ShaderCompiles = ShaderCompileFailures = MeshUploads = TextureUploads = 0;
         SamplerUpdates = RenderTargetsCreated = Passes = Clears = DrawCalls = 0;
         Draws.Clear();
-    }
-
-    private sealed class NullProgram
-    {
-        public NullProgram(string name) => Name = name;
-
-        public string Name { get; }
-    }
-
-    private sealed class NullMesh
-    {
-        public NullMesh(Mesh source) => Source = source;
-
-        public Mesh Source { get; }
-
-        public int Pieces;
-        public int Uploads;
-        public bool Released;
-    }
-
-    private sealed class NullTarget
-    {
-        public NullTarget(int width, int height, bool hdr)
-        {
-            Hdr = hdr;
-            Pixels = new Colour32[width * height];
-        }
-
-        public bool Hdr { get; }
-
-        public Colour32[] Pixels { get; private set; }
-
-        public bool Released;
-
-        public void Resize(int width, int height)
-        {
-            if (Pixels.Length != width * height) Pixels = new Colour32[width * height];
-        }
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class RenderSystem
     private readonly List<IScreenOverlay> _overlays = new();
     private readonly List<IScreenOverlay> _overlayOrder = new();
     private Renderer[] _drawOrder = Array.Empty<Renderer>();
-    private float[] _sortDepths = Array.Empty<float>();
+    private DrawSortKey[] _sortKeys = Array.Empty<DrawSortKey>();
     private int _drawCount;
     private ShaderProperty[] _uniforms = new ShaderProperty[16];
     private readonly Material _defaultMaterial = new(Material.DefaultShader) { Name = "Default" };
@@ -23,6 +23,7 @@ public sealed partial class RenderSystem
     private ScreenDrawer? _screenDrawer;
     private float _resolutionScale = 1f;
     private RenderStatistics _current;
+    private int _preparedFrame = int.MinValue;
     private ShaderProperty _whiteProperty = new()
     {
         Name = Material.MainTextureProperty,
@@ -53,6 +54,14 @@ public sealed partial class RenderSystem
     {
         ArgumentNullException.ThrowIfNull(overlay);
         if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
+    }
+
+    /// <summary>Adds a drawing callback as an overlay; keep the returned overlay to remove it again.</summary>
+    public IScreenOverlay AddOverlay(int order, Action<ScreenDrawer> draw)
+    {
+        var overlay = new CallbackOverlay(order, draw ?? throw new ArgumentNullException(nameof(draw)));
+        _overlays.Add(overlay);
+        return overlay;
     }
 
     public bool RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
@@ -195,17 +204,37 @@ public sealed partial class RenderSystem
         {
             Renderer renderer = _drawOrder[i];
             if (((1 << (renderer.SceneObject.Layer & 31)) & camera.CullingMask) == 0) continue;
-            Mesh? mesh = renderer.GetMesh(out MeshSpace space);
-            if (mesh == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) continue;
-            Bounds bounds = space == MeshSpace.World ? mesh.Bounds : mesh.Bounds.Transform(renderer.SceneObject.LocalToWorld);
-            if (!bounds.Intersects2D(visible) || !InDepthRange(bounds, cameraPosition, forward, camera))
+            try
             {
-                _current.CulledRenderers++;
-                continue;
+                DrawRenderer(renderer, visible, cameraPosition, forward, camera, viewProjection);
             }
-            Matrix4x4 model = renderer.ModelMatrix(space);
-            DrawMesh(mesh, renderer.Material ?? _defaultMaterial, model, model * viewProjection);
+            catch (Exception e)
+            {
+                ReportFailure(renderer, "drawing", e);
+            }
         }
+    }
+
+    private void DrawRenderer(Renderer renderer, RectF visible, Vector3 cameraPosition, Vector3 forward, Camera camera, in Matrix4x4 viewProjection)
+    {
+        Mesh? mesh = renderer.GetMesh(out MeshSpace space);
+        if (mesh == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) return;
+        Bounds bounds = renderer.WorldBounds;
+        if (!bounds.Intersects2D(visible) || !InDepthRange(bounds, cameraPosition, forward, camera))
+        {
+            _current.CulledRenderers++;
+            return;
+        }
+        Matrix4x4 model = renderer.ModelMatrix(space);
+        DrawMesh(mesh, renderer.Material ?? _defaultMaterial, model, model * viewProjection);
+    }
+
+    /// <summary>A renderer that throws is reported once and skipped for the frame; the rest of the scene still draws.</summary>
+    private static void ReportFailure(Renderer renderer, string what, Exception e)
+    {
+        if (renderer.ReportedFailure) return;
+        renderer.ReportedFailure = true;
+        Log.Error($"{renderer.GetType().Name} on \"{renderer.SceneObject.Name}\" failed while {what}: {e}");
     }
 
     private static bool InDepthRange(Bounds bounds, Vector3 cameraPosition, Vector3 forward, Camera camera)
@@ -261,14 +290,16 @@ public sealed partial class RenderSystem
 
     internal object? EnsureMesh(Mesh mesh)
     {
-        if (mesh.GpuData != null && mesh.GpuBackend == Backend && mesh.UploadedVersion == mesh.Version) return mesh.GpuData;
+        if (mesh.GpuData != null && mesh.GpuBackend == Backend && mesh.UploadedVersion == mesh.Version)
+            return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
         if (mesh.GpuBackend != null && mesh.GpuBackend != Backend) mesh.Dispose();
         _partition.Build(mesh);
         mesh.GpuData = Backend.UploadMesh(mesh, _partition, mesh.GpuData);
         mesh.GpuBackend = Backend;
         mesh.UploadedVersion = mesh.Version;
+        mesh.UploadedPieces = _partition.PieceCount;
         _current.MeshUploads++;
-        return _partition.PieceCount == 0 ? null : mesh.GpuData;
+        return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
     }
 
     internal object? EnsureTexture(Texture texture)
@@ -378,6 +409,10 @@ public sealed partial class RenderSystem
 
     private void PrepareRenderers()
     {
+        // Once per frame, however many cameras, screenshots or on-demand renders follow.
+        int frame = Engine.Time.FrameCount;
+        if (frame == _preparedFrame) return;
+        _preparedFrame = frame;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -388,7 +423,7 @@ public sealed partial class RenderSystem
             }
             catch (Exception e)
             {
-                Log.Error($"{r.GetType().Name}.OnBeforeRender on \"{r.SceneObject.Name}\" failed: {e}");
+                ReportFailure(r, "preparing to draw", e);
             }
         }
     }
@@ -396,31 +431,28 @@ public sealed partial class RenderSystem
     /// <summary>Far to near by z (larger z first), then by sorting order, then by registration: a total order, so the sort is stable.</summary>
     private void SortRenderers()
     {
-        if (_drawOrder.Length < _renderers.Count)
+        if (_sortKeys.Length < _renderers.Count)
         {
-            _drawOrder = new Renderer[Math.Max(_renderers.Count, _drawOrder.Length * 2)];
-            _sortDepths = new float[_drawOrder.Length];
+            int size = Math.Max(_renderers.Count, _sortKeys.Length * 2);
+            _sortKeys = new DrawSortKey[size];
+            _drawOrder = new Renderer[size];
         }
-        _drawCount = 0;
+        int count = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
             if (!r.Visible) continue;
-            _drawOrder[_drawCount] = r;
             float depth = r.SortDepth;
-            _sortDepths[_drawCount] = float.IsNaN(depth) ? 0f : depth;
-            _drawCount++;
+            _sortKeys[count++] = new DrawSortKey(float.IsNaN(depth) ? 0f : depth, r.SortingOrder, r.RegistrationOrder, r);
         }
-        Array.Sort(_sortDepths, _drawOrder, 0, _drawCount, DrawOrderComparer.Instance);
-        // Array.Sort orders keys only; ties in depth are settled by sorting order and registration below.
-        int start = 0;
-        while (start < _drawCount)
+        new Span<DrawSortKey>(_sortKeys, 0, count).Sort(DrawSortKey.Comparison);
+        for (int i = 0; i < count; i++)
         {
-            int end = start + 1;
-            while (end < _drawCount && _sortDepths[end] == _sortDepths[start]) end++;
-            if (end - start > 1) Array.Sort(_drawOrder, start, end - start, TieComparer.Instance);
-            start = end;
+            _drawOrder[i] = _sortKeys[i].Renderer;
+            _sortKeys[i] = default;
         }
+        for (int i = count; i < _drawCount; i++) _drawOrder[i] = null!;
+        _drawCount = count;
     }
 
     private void SortCameras()
@@ -460,23 +492,5 @@ public sealed partial class RenderSystem
         }
         _renderers.Clear();
         _cameras.Clear();
-    }
-
-    private sealed class DrawOrderComparer : IComparer<float>
-    {
-        public static readonly DrawOrderComparer Instance = new();
-
-        public int Compare(float a, float b) => b.CompareTo(a);
-    }
-
-    private sealed class TieComparer : IComparer<Renderer>
-    {
-        public static readonly TieComparer Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
-        }
     }
 }

@@ -15,6 +15,7 @@ public abstract class Renderer : SceneBehaviour
     private RenderSystem? _system;
     internal int RenderSlot = -1;
     internal long RegistrationOrder;
+    internal bool ReportedFailure;
 
     /// <summary>The material drawn with; shared with whoever else holds it.</summary>
     public Material? Material
@@ -60,7 +61,7 @@ public abstract class Renderer : SceneBehaviour
     /// <summary>What to draw this frame and in which space, or null for nothing.</summary>
     protected internal abstract Mesh? GetMesh(out MeshSpace space);
 
-    /// <summary>Once per frame before culling and drawing, for renderers that rebuild their mesh late.</summary>
+    /// <summary>Once per frame before culling and drawing (not again for on-demand renders), for renderers that rebuild their mesh late.</summary>
     protected internal virtual void OnBeforeRender() { }
 
     /// <summary>Box around the drawn mesh in world space, for culling.</summary>

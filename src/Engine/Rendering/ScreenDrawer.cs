@@ -22,6 +22,7 @@ public sealed class ScreenDrawer : IDisposable
     private Texture? _batchTexture;
     private BlendMode _batchBlend;
     private Matrix4x4 _projection;
+    private readonly List<RectF> _clips = new();
 
     internal ScreenDrawer(RenderSystem system)
     {
@@ -46,7 +47,38 @@ public sealed class ScreenDrawer : IDisposable
         _projection = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
     }
 
-    internal void End() => Flush();
+    internal void End()
+    {
+        Flush();
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            _system.Backend.SetClip(null);
+        }
+    }
+
+    /// <summary>Draws until the matching <see cref="PopClip"/> show only inside <paramref name="rect"/> (and inside any clip already in force).</summary>
+    public void PushClip(RectF rect)
+    {
+        Flush();
+        if (_clips.Count > 0)
+        {
+            RectF outer = _clips[^1];
+            float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
+            float xMax = MathF.Min(rect.XMax, outer.XMax), yMax = MathF.Min(rect.YMax, outer.YMax);
+            rect = new RectF(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
+        }
+        _clips.Add(rect);
+        _system.Backend.SetClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        Flush();
+        _clips.RemoveAt(_clips.Count - 1);
+        _system.Backend.SetClip(_clips.Count > 0 ? _clips[^1] : null);
+    }
 
     public void DrawTexture(Texture texture, RectF rect, Colour tint, BlendMode blend = BlendMode.Alpha) =>
         DrawTexture(texture, rect, new RectF(0, 0, 1, 1), tint, blend);

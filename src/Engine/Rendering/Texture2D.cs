@@ -11,7 +11,7 @@ namespace Shatterfield.Engine.Rendering;
 public sealed class Texture2D : Texture
 {
     /// <summary>Largest side accepted from a decoded image; larger files are refused before any pixel is allocated.</summary>
-    public const int MaximumDecodedSide = 8192;
+    public const int MaximumDecodedSide = 4096;
 
     private Colour32[] _pixels;
 

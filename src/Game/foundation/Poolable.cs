@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
 
 /// <summary>Marks a template as pooled; a pooled particle effect returns itself once its particles have stopped.</summary>
 public class Poolable : SceneBehaviour
@@ -8,6 +9,29 @@ public class Poolable : SceneBehaviour
 
     /// <summary>The pool this instance was last handed out from; null on a template.</summary>
     public Pool<Poolable>? pool;
+
+    private ParticleEffect? ps;
+
+    protected override void OnCreated()
+    {
+        ps = SceneObject.GetBehaviour<ParticleEffect>();
+        if (ps != null) ps.Stopped += OnParticleSystemStopped;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (ps != null && ps.IsStopped && ObjectPoolManager.instanceExists) ObjectPoolManager.instance!.ReturnPoolable(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ps != null) ps.Stopped -= OnParticleSystemStopped;
+    }
+
+    private void OnParticleSystemStopped(ParticleEffect effect)
+    {
+        if (ObjectPoolManager.instanceExists && SceneObject.ActiveInHierarchy) ObjectPoolManager.instance!.ReturnPoolable(this);
+    }
 
     /// <summary>Puts the instance back under the pool manager and gives it back to its pool.</summary>
     protected virtual void Repool()

@@ -32,6 +32,13 @@ public sealed class EffectAllocationTests : IDisposable
         var sprite = _scene.Spawn<SpriteRenderer>(name: "Hull");
         using var texture = new Texture2D(8, 8);
         sprite.Sprite = new Sprite(texture);
+        var animator = sprite.SceneObject.AddBehaviour<Animator>();
+        float spin = 0f;
+        animator.AddAnimation(a =>
+        {
+            spin += a.GetFloat("SpinSpeed") * a.DeltaTime;
+            if (a.ConsumeTrigger("Bite")) spin = 0f;
+        });
 
         void Frames(int count)
         {
@@ -41,6 +48,9 @@ public sealed class EffectAllocationTests : IDisposable
                 effect.SceneObject.Position = new Vector3(MathF.Cos(angle) * 10f, MathF.Sin(angle) * 10f, 0f);
                 for (int p = 0; p < 5; p++) line.SetPosition(p, new Vector3(p * 3f, MathF.Sin(angle + p), 0f));
                 sprite.FlipX = !sprite.FlipX;
+                animator.SetFloat("SpinSpeed", angle);
+                animator.SetBool("OpenBlades", i % 2 == 0);
+                if (i % 7 == 0) animator.SetTrigger("Bite");
                 _scene.Frame();
                 effect.GetMesh(out _);
                 trail.GetMesh(out _);
@@ -56,6 +66,7 @@ public sealed class EffectAllocationTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(effect.ParticleCount > 100);
+        Assert.True(trail.PointCount > 10);
         Assert.Equal(0, allocated);
     }
 }

@@ -99,6 +99,28 @@ public sealed class LineMeshTests : IDisposable
     }
 
     [Fact]
+    public void Closed_square_mitres_every_corner_including_the_seam()
+    {
+        LineRenderer line = Line(new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(4f, 4f, 0f), new Vector3(0f, 4f, 0f));
+        line.Loop = true;
+        line.SetWidth(1f);
+
+        Mesh mesh = MeshOf(line, out _);
+
+        for (int pair = 0; pair < 5; pair++)
+        {
+            Vector3 corner = line.GetPosition(pair % 4);
+            foreach (Vector3 v in new[] { mesh.Vertices[pair * 2], mesh.Vertices[pair * 2 + 1] })
+            {
+                Assert.Equal(0.5f, MathF.Abs(v.X - corner.X), 4);
+                Assert.Equal(0.5f, MathF.Abs(v.Y - corner.Y), 4);
+            }
+        }
+        Assert.Equal(mesh.Vertices[0], mesh.Vertices[8]);
+        Assert.Equal(mesh.Vertices[1], mesh.Vertices[9]);
+    }
+
+    [Fact]
     public void Hairpin_corner_is_cut_short_by_the_miter_limit()
     {
         LineRenderer line = Line(new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(0f, 0.1f, 0f));

@@ -84,6 +84,29 @@ public sealed class ParticleEmissionTests : IDisposable
     }
 
     [Fact]
+    public void Playing_again_while_emitting_changes_nothing_but_after_a_stop_restarts_the_cycle()
+    {
+        ParticleEffect effect = Quiet(e =>
+        {
+            e.Duration = 2f;
+            e.Looping = false;
+            e.Bursts.Add(new ParticleBurst(0f, 5));
+        });
+        _scene.Run(0.5f);
+
+        effect.Play();
+        _scene.Run(0.5f);
+        Assert.Equal(5, effect.ParticleCount);
+        Assert.Equal(1f, effect.CycleTime, 2);
+
+        effect.Stop();
+        effect.Play();
+        _scene.Frame();
+        Assert.Equal(10, effect.ParticleCount);
+        Assert.True(effect.CycleTime < 0.1f);
+    }
+
+    [Fact]
     public void Non_looping_effect_stops_emitting_after_its_duration()
     {
         ParticleEffect effect = Quiet(e =>

@@ -102,4 +102,34 @@ public sealed class ParticleMeshTests : IDisposable
         Assert.Equal(effect.ParticleCount * 6, mesh.IndexCount);
         foreach (int index in mesh.Triangles) Assert.InRange(index, 0, mesh.VertexCount - 1);
     }
+
+    [Fact]
+    public void Effect_without_a_material_shows_soft_round_dots()
+    {
+        ParticleEffect effect = Still();
+        _scene.Frame();
+        effect.Emit(1);
+
+        effect.GetMesh(out _);
+
+        var dot = Assert.IsType<Texture2D>(effect.Material!.MainTexture);
+        int mid = dot.Width / 2;
+        Assert.True(dot.GetPixel(mid, mid).A > 240);
+        Assert.Equal(0, dot.GetPixel(0, 0).A);
+        Assert.Equal(0, dot.GetPixel(mid, 0).A);
+        Assert.True(dot.GetPixel(mid, mid / 2).A is > 20 and < 240, "the dot should fade, not cut off");
+    }
+
+    [Fact]
+    public void Effect_keeps_the_material_content_gave_it()
+    {
+        var glow = new Material { Blend = BlendMode.Additive };
+        ParticleEffect effect = Still(e => e.Material = glow);
+        _scene.Frame();
+        effect.Emit(1);
+
+        effect.GetMesh(out _);
+
+        Assert.Same(glow, effect.Material);
+    }
 }

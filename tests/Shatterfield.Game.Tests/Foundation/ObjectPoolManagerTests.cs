@@ -1,5 +1,6 @@
 using System.Collections;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Game.Tests.Foundation;
 
@@ -144,5 +145,36 @@ public class ObjectPoolManagerTests : IDisposable
         _engine.Time.TimeScale = 1f;
         for (int i = 0; i < 27; i++) _engine.RunFrame(0.02);
         Assert.False(SceneObject.Exists(effect));
+    }
+
+    [Fact]
+    public void A_pooled_particle_effect_goes_back_by_itself_in_the_frame_it_stops()
+    {
+        _engine.AddSystem(new RenderSystem(new NullRenderBackend()));
+        var spark = new Template("Spark", root =>
+        {
+            root.AddBehaviour<ParticleEffect>(p =>
+            {
+                p.Looping = false;
+                p.Duration = 0.1f;
+                p.EmissionRate = 0f;
+                p.StartLifetime = 0.2f;
+                p.Bursts.Add(new ParticleBurst(0f, 5));
+            });
+            root.AddBehaviour<Poolable>(p => p.initialPoolCapacity = 1);
+        });
+        Poolable instance = _manager.GetPoolable(spark);
+        var effect = instance.SceneObject.GetBehaviour<ParticleEffect>()!;
+        int frames = 0;
+        while (instance.SceneObject.ActiveSelf && frames < 100)
+        {
+            _engine.RunFrame(0.02);
+            frames++;
+        }
+        // Particles live 0.2 s after a burst at 0: back within a frame of the last one dying.
+        Assert.False(instance.SceneObject.ActiveSelf);
+        Assert.InRange(frames, 10, 12);
+        Assert.True(effect.IsStopped);
+        Assert.Same(instance, _manager.GetPoolable(spark));
     }
 }

@@ -13,6 +13,8 @@ public sealed partial class ParticleEffect : Renderer
     {
         space = SimulationSpace == ParticleSpace.World ? MeshSpace.World : MeshSpace.Local;
         if (_count == 0) return null;
+        // Unless content gave it a look of its own, an effect shows soft dots.
+        Material ??= new Material { Name = "Particles", MainTexture = SoftDotTexture.Shared };
         if (_meshStale) RebuildMesh();
         return _mesh;
     }

@@ -15,7 +15,7 @@ public sealed partial class ParticleEffect
     // frame that reaches 1.2 s.
     private const float TimeTolerance = 1e-4f;
 
-    private Particle[] _particles = new Particle[1000];
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private int[] _burstCyclesFired = Array.Empty<int>();
     private float _cycleTime;
@@ -113,12 +113,11 @@ public sealed partial class ParticleEffect
         {
             int max = Math.Max(value, 0);
             if (max == _maxParticles) return;
-            var particles = new Particle[max];
-            _count = Math.Min(_count, max);
-            Array.Copy(_particles, particles, _count);
-            _particles = particles;
             _maxParticles = max;
+            _count = Math.Min(_count, max);
             _meshStale = true;
+            // Authored values arrive before the effect is created; the arrays are sized once, then.
+            if (_particles.Length > 0) AllocateParticles();
         }
     }
 
@@ -190,6 +189,16 @@ public sealed partial class ParticleEffect
         SizeOverLifetime == null ? particle.StartSize : particle.StartSize * SizeOverLifetime.Evaluate(particle.NormalisedAge);
 
     private bool HasObject => SceneBehaviour.Exists(this) && SceneObject.Exists(SceneObject);
+
+    protected override void OnCreated() => AllocateParticles();
+
+    private void AllocateParticles()
+    {
+        if (_particles.Length == _maxParticles) return;
+        var particles = new Particle[_maxParticles];
+        Array.Copy(_particles, particles, Math.Min(_count, _maxParticles));
+        _particles = particles;
+    }
 
     protected override void OnRendererEnabled()
     {
@@ -356,6 +365,7 @@ public sealed partial class ParticleEffect
     /// <summary>Starts <paramref name="count"/> particles spread evenly along the emitter's path over this frame.</summary>
     private void EmitAt(int count, Vector3 from, Vector3 to)
     {
+        if (_particles.Length != _maxParticles) AllocateParticles();
         int room = _maxParticles - _count;
         if (count > room) count = room;
         if (count <= 0) return;

@@ -13,21 +13,21 @@ namespace Shatterfield.Engine.Rendering.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
+    internal const int GlFloat = 0x1406;
+    internal const int GlUnsignedByte = 0x1401;
     private const int GlVertexShader = 0x8B31;
     private const int GlFragmentShader = 0x8B30;
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     private const int GlNearest = 0x2600, GlLinear = 0x2601, GlRepeat = 0x2901, GlClampToEdge = 0x812F;
     private const int UniformFloat = 0, UniformVec4 = 3, UniformInt = 4;
-    private const int AttributePosition = 0, AttributeUv = 1, AttributeNormal = 2, AttributeColour = 3, AttributeUv2 = 5;
+    internal const int AttributePosition = 0, AttributeUv = 1, AttributeNormal = 2, AttributeColour = 3, AttributeUv2 = 5;
 
-    private Vector3[] _stagePositions = new Vector3[1024];
-    private Vector3[] _stageNormals = new Vector3[1024];
-    private Vector2[] _stageUv = new Vector2[1024];
-    private Vector2[] _stageUv2 = new Vector2[1024];
-    private Colour32[] _stageColours = new Colour32[1024];
+    internal Vector3[] StagePositions = new Vector3[1024];
+    internal Vector3[] StageNormals = new Vector3[1024];
+    internal Vector2[] StageUv = new Vector2[1024];
+    internal Vector2[] StageUv2 = new Vector2[1024];
+    internal Colour32[] StageColours = new Colour32[1024];
 
     public RaylibRenderBackend()
     {
@@ -86,7 +86,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var p = (GlProgram)program;
         if (p.Id == 0) return;
-        Rlgl.UnloadShaderProgram(p.Id);
+        // After the window closed the GL context is gone with everything in it.
+        if (RL.IsWindowReady()) Rlgl.UnloadShaderProgram(p.Id);
         p.Id = 0;
     }
 
@@ -112,7 +113,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseMesh(object gpuMesh)
     {
         var gpu = (GlMesh)gpuMesh;
-        foreach (GlPiece piece in gpu.Pieces) piece.Release();
+        if (RL.IsWindowReady())
+            foreach (GlPiece piece in gpu.Pieces) piece.Release();
         gpu.Pieces.Clear();
     }
 
@@ -169,8 +171,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseTexture(object gpuTexture)
     {
         var gpu = (GlTexture)gpuTexture;
-        if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
-        else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+        if (RL.IsWindowReady())
+        {
+            if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
+            else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+        }
         gpu.Framebuffer = 0;
         gpu.Id = 0;
     }
@@ -266,8 +271,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableShader();
     }
 
+    public void SetClip(RectF? pixels)
+    {
+        if (pixels is RectF r)
+        {
+            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+            int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
     public void EndPass()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -325,14 +346,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void Stage(Mesh mesh, MeshPiece piece)
     {
         int n = piece.VertexCount;
-        if (_stagePositions.Length < n)
+        if (StagePositions.Length < n)
         {
-            int size = Math.Max(n, _stagePositions.Length * 2);
-            _stagePositions = new Vector3[size];
-            _stageNormals = new Vector3[size];
-            _stageUv = new Vector2[size];
-            _stageUv2 = new Vector2[size];
-            _stageColours = new Colour32[size];
+            int size = Math.Max(n, StagePositions.Length * 2);
+            StagePositions = new Vector3[size];
+            StageNormals = new Vector3[size];
+            StageUv = new Vector2[size];
+            StageUv2 = new Vector2[size];
+            StageColours = new Colour32[size];
         }
         ReadOnlySpan<Vector3> vertices = mesh.Vertices;
         ReadOnlySpan<Vector3> normals = mesh.Normals;
@@ -343,114 +364,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < n; i++)
         {
             int s = piece.SourceVertex(i);
-            _stagePositions[i] = vertices[s];
-            _stageNormals[i] = s < normals.Length ? normals[s] : towardsCamera;
-            _stageUv[i] = s < uv.Length ? uv[s] : Vector2.Zero;
-            _stageUv2[i] = s < uv2.Length ? uv2[s] : Vector2.Zero;
-            _stageColours[i] = s < colours.Length ? colours[s] : Colour32.White;
+            StagePositions[i] = vertices[s];
+            StageNormals[i] = s < normals.Length ? normals[s] : towardsCamera;
+            StageUv[i] = s < uv.Length ? uv[s] : Vector2.Zero;
+            StageUv2[i] = s < uv2.Length ? uv2[s] : Vector2.Zero;
+            StageColours[i] = s < colours.Length ? colours[s] : Colour32.White;
         }
     }
 
-    private static byte[] NullTerminated(string text)
+    internal static byte[] NullTerminated(string text)
     {
         int count = Encoding.UTF8.GetByteCount(text);
         var bytes = new byte[count + 1];
         Encoding.UTF8.GetBytes(text, bytes);
         return bytes;
-    }
-
-    private sealed class GlProgram
-    {
-        private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
-
-        public GlProgram(uint id)
-        {
-            Id = id;
-            Mvp = Location("mvp");
-            Model = Location("matModel");
-        }
-
-        public uint Id;
-        public readonly int Mvp;
-        public readonly int Model;
-
-        public int Location(string name)
-        {
-            if (_locations.TryGetValue(name, out int location)) return location;
-            byte[] bytes = NullTerminated(name);
-            fixed (byte* b = bytes) location = Rlgl.GetLocationUniform(Id, (sbyte*)b);
-            _locations[name] = location;
-            return location;
-        }
-    }
-
-    private sealed class GlTexture
-    {
-        public uint Id;
-        public uint Framebuffer;
-        public int Width;
-        public int Height;
-    }
-
-    private sealed class GlMesh
-    {
-        public readonly List<GlPiece> Pieces = new();
-    }
-
-    private sealed class GlPiece
-    {
-        public uint Vao, Positions, Normals, Uv, Uv2, Colours, Elements;
-        public int VertexCapacity, IndexCapacity, IndexCount;
-
-        public void Fill(RaylibRenderBackend owner, MeshPiece piece)
-        {
-            int vertices = piece.VertexCount;
-            int indices = piece.IndexCount;
-            if (Vao == 0 || vertices > VertexCapacity || indices > IndexCapacity)
-            {
-                Release();
-                // Head-room so meshes that grow a little each frame (trails, particles) do not reallocate each time.
-                VertexCapacity = Math.Max(4, vertices + vertices / 2);
-                IndexCapacity = Math.Max(6, indices + indices / 2);
-                Vao = Rlgl.LoadVertexArray();
-                Rlgl.EnableVertexArray(Vao);
-                Positions = Buffer(AttributePosition, 3, GlFloat, false, VertexCapacity * sizeof(Vector3));
-                Uv = Buffer(AttributeUv, 2, GlFloat, false, VertexCapacity * sizeof(Vector2));
-                Normals = Buffer(AttributeNormal, 3, GlFloat, false, VertexCapacity * sizeof(Vector3));
-                Colours = Buffer(AttributeColour, 4, GlUnsignedByte, true, VertexCapacity * sizeof(Colour32));
-                Uv2 = Buffer(AttributeUv2, 2, GlFloat, false, VertexCapacity * sizeof(Vector2));
-                Elements = Rlgl.LoadVertexBufferElement(null, IndexCapacity * sizeof(ushort), true);
-                Rlgl.DisableVertexArray();
-            }
-            fixed (Vector3* p = owner._stagePositions) Rlgl.UpdateVertexBuffer(Positions, p, vertices * sizeof(Vector3), 0);
-            fixed (Vector2* p = owner._stageUv) Rlgl.UpdateVertexBuffer(Uv, p, vertices * sizeof(Vector2), 0);
-            fixed (Vector3* p = owner._stageNormals) Rlgl.UpdateVertexBuffer(Normals, p, vertices * sizeof(Vector3), 0);
-            fixed (Colour32* p = owner._stageColours) Rlgl.UpdateVertexBuffer(Colours, p, vertices * sizeof(Colour32), 0);
-            fixed (Vector2* p = owner._stageUv2) Rlgl.UpdateVertexBuffer(Uv2, p, vertices * sizeof(Vector2), 0);
-            fixed (ushort* p = piece.TriangleIndices) Rlgl.UpdateVertexBufferElements(Elements, p, indices * sizeof(ushort), 0);
-            IndexCount = indices;
-        }
-
-        public void Release()
-        {
-            if (Vao == 0) return;
-            Rlgl.UnloadVertexBuffer(Positions);
-            Rlgl.UnloadVertexBuffer(Uv);
-            Rlgl.UnloadVertexBuffer(Normals);
-            Rlgl.UnloadVertexBuffer(Colours);
-            Rlgl.UnloadVertexBuffer(Uv2);
-            Rlgl.UnloadVertexBuffer(Elements);
-            Rlgl.UnloadVertexArray(Vao);
-            Vao = 0;
-            IndexCount = 0;
-        }
-
-        private static uint Buffer(int attribute, int components, int type, bool normalised, int bytes)
-        {
-            uint id = Rlgl.LoadVertexBuffer(null, bytes, true);
-            Rlgl.SetVertexAttribute((uint)attribute, components, type, normalised, 0, 0);
-            Rlgl.EnableVertexAttribute((uint)attribute);
-            return id;
-        }
     }
 }

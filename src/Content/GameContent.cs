@@ -1,0 +1,15 @@
+using Shatterfield.Content.Showcase;
+using Shatterfield.Engine.Core;
+
+namespace Shatterfield.Content;
+
+/// <summary>Registers the scenes the executable can open, and names the one it opens first.</summary>
+public static class GameContent
+{
+    public const string StartScene = EngineShowcase.SceneName;
+
+    public static void Install(GameEngine engine)
+    {
+        engine.Scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
+    }
+}

@@ -1,0 +1,669 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using Shatterfield.Engine.Core;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using static Shatterfield.Engine.Physics.PhysicsUnits;
+
+namespace Shatterfield.Engine.Physics;
+
+/// <summary>
+/// The 2D physics of one engine over Aether: no gravity, one step per engine fixed step. Before a step it
+/// picks up objects that game code moved, colliders that changed, and fast bodies; after it, it writes bodies
+/// back to their objects and dispatches the contacts the step produced. World units throughout; Aether's
+/// own units stay inside this folder.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>World units per Aether unit: Aether caps a body at 2 of its units per step.</summary>
+    public const float WorldUnitsPerPhysicsUnit = WorldPerPhysics;
+
+    /// <summary>Fastest a body gets within one step without sub-steps, in world units per step.</summary>
+    public const float MaxTravelPerStep = 2f * WorldPerPhysics;
+
+    private const int MaxSubSteps = 8;
+    private const float LongestCast = 100000f;
+
+    private static GameEngine? _cachedEngine;
+    private static PhysicsWorld? _cachedWorld;
+
+    private readonly World _world;
+    private readonly Body _ground;
+    private readonly List<BodyLink> _links = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Collider2D> _shapeQueue = new();
+    private readonly List<Collider2D> _scratchColliders = new();
+    private readonly ShapeWriter _writer;
+    private SolverIterations _iterations;
+    internal int _stepIndex;
+
+    /// <summary>A world whose layer matrix comes from the content file <c>content/data/physics-layers.json</c>.</summary>
+    public PhysicsWorld()
+        : this(DefaultLayerFile)
+    {
+    }
+
+    /// <summary>A world whose layer matrix comes from <paramref name="layerFile"/>; null keeps every layer colliding.</summary>
+    public PhysicsWorld(string? layerFile)
+    {
+        LayerFile = layerFile;
+        _world = new World(AVector2.Zero);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.ContactFilter = OnContactFilter;
+        _world.JointRemoved = OnJointRemoved;
+        _ground = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        _writer = new ShapeWriter(this);
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = false,
+        };
+        _queryFixture = OnQueryFixture;
+        _rayFixture = OnRayFixture;
+        ResetLayerMatrix();
+    }
+
+    /// <summary>Path of the layer matrix shipped with the game.</summary>
+    public static string DefaultLayerFile => Path.Combine(AppContext.BaseDirectory, "content", "data", "physics-layers.json");
+
+    public string? LayerFile { get; }
+
+    /// <summary>Bodies faster than this (world units per second) get continuous collision against moving bodies too.</summary>
+    public float AutoBulletSpeed { get; set; } = 50f;
+
+    /// <summary>Milliseconds the last fixed step spent in Aether, measured here.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Aether steps the last fixed step was cut into (more than 1 only for bodies beyond the per-step cap).</summary>
+    public int LastSubSteps { get; private set; }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public int StepCount => _stepIndex;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The world of <paramref name="engine"/>, or null when it has none.</summary>
+    public static PhysicsWorld? Of(GameEngine engine)
+    {
+        if (ReferenceEquals(engine, _cachedEngine) && _cachedWorld != null) return _cachedWorld;
+        PhysicsWorld? world = engine.GetSystem<PhysicsWorld>();
+        if (world != null)
+        {
+            _cachedEngine = engine;
+            _cachedWorld = world;
+        }
+        return world;
+    }
+
+    protected internal override void OnAttached()
+    {
+        _cachedEngine = Engine;
+        _cachedWorld = this;
+        if (LayerFile != null) LoadLayerMatrix(LayerFile);
+    }
+
+    protected internal override void OnFixedStep(float step)
+    {
+        if (!(step > 0f)) return;
+        float fastest = PrepareStep(step);
+        int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (MaxTravelPerStep * 0.9f)), 1, MaxSubSteps);
+        long start = Stopwatch.GetTimestamp();
+        float subStep = step / subSteps;
+        for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
+        _world.ClearForces();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastSubSteps = subSteps;
+        WriteBack();
+        GatherStays();
+        ResolveSuspended();
+        _stepIndex++;
+        Dispatch();
+    }
+
+    protected internal override void OnSceneUnloaded() => ForgetContacts();
+
+    protected internal override void OnShutdown()
+    {
+        ForgetContacts();
+        _world.Clear();
+        _links.Clear();
+        _colliders.Clear();
+        if (_cachedWorld == this)
+        {
+            _cachedWorld = null;
+            _cachedEngine = null;
+        }
+    }
+
+    /// <summary>Simulated PhysicsBodies.</summary>
+    public int ActiveBodyCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _links.Count; i++)
+                if (_links[i].Owner != null && _links[i].Body.Enabled) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Counts simulated PhysicsBodies per layer of their object into <paramref name="perLayer"/> (cleared first); returns the total.</summary>
+    public int CountActiveBodiesPerLayer(Span<int> perLayer)
+    {
+        perLayer.Clear();
+        int total = 0;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            BodyLink link = _links[i];
+            if (link.Owner == null || !link.Body.Enabled) continue;
+            total++;
+            int layer = link.Object.Layer;
+            if ((uint)layer < (uint)perLayer.Length) perLayer[layer]++;
+        }
+        return total;
+    }
+
+    /// <summary>As the span overload, into a dictionary keyed by layer; layers without bodies are left out.</summary>
+    public int CountActiveBodiesPerLayer(Dictionary<int, int> perLayer)
+    {
+        ArgumentNullException.ThrowIfNull(perLayer);
+        perLayer.Clear();
+        int total = 0;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            BodyLink link = _links[i];
+            if (link.Owner == null || !link.Body.Enabled) continue;
+            total++;
+            int layer = link.Object.Layer;
+            perLayer[layer] = perLayer.TryGetValue(layer, out int n) ? n + 1 : 1;
+        }
+        return total;
+    }
+
+    // ---- bodies ----
+
+    internal static PhysicsBody? FindBody(SceneObject obj)
+    {
+        for (SceneObject? node = obj; node != null; node = node.Parent)
+        {
+            IReadOnlyList<SceneBehaviour> behaviours = node.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is PhysicsBody body && !body._removed && !body.IsDestroyed) return body;
+        }
+        return null;
+    }
+
+    private BodyLink LinkOf(PhysicsBody owner)
+    {
+        if (owner._link != null) return owner._link;
+        SceneObject obj = owner.SceneObject;
+        Body body = _world.CreateBody(ToPhysics(obj.Position2D), obj.AngleZ * RadiansPerDegree, BodyType.Dynamic);
+        body.Enabled = false;
+        body.Tag = owner;
+        owner.ApplyTo(body);
+        var link = new BodyLink(body, obj, owner);
+        owner._link = link;
+        AddLink(link);
+        return link;
+    }
+
+    private BodyLink CreateStaticLink(SceneObject obj)
+    {
+        Body body = _world.CreateBody(ToPhysics(obj.Position2D), obj.AngleZ * RadiansPerDegree, BodyType.Static);
+        var link = new BodyLink(body, obj, null);
+        AddLink(link);
+        return link;
+    }
+
+    private void AddLink(BodyLink link)
+    {
+        link.Slot = _links.Count;
+        _links.Add(link);
+        link.SeenVersion = link.Object.PlacementVersion;
+        link.WrittenPosition = link.Body.Position;
+        link.WrittenAngle = link.Body.Rotation;
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        if (link.Slot >= 0)
+        {
+            int last = _links.Count - 1;
+            BodyLink moved = _links[last];
+            _links[link.Slot] = moved;
+            moved.Slot = link.Slot;
+            _links.RemoveAt(last);
+            link.Slot = -1;
+        }
+        if (link.Body.World == _world) _world.Remove(link.Body);
+    }
+
+    internal void EnableBody(PhysicsBody owner)
+    {
+        BodyLink link = LinkOf(owner);
+        RefreshEnabled(owner);
+        // Colliders below this body that sat on an ancestor's body or a static one move over to it.
+        _scratchColliders.Clear();
+        CollectColliders(owner.SceneObject, _scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider2D c = _scratchColliders[i];
+            if (c._slot < 0 || c._link == link || FindBody(c.SceneObject) != owner) continue;
+            DetachCollider(c, bodyGone: false);
+            AttachCollider(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RefreshEnabled(PhysicsBody owner)
+    {
+        BodyLink? link = owner._link;
+        if (link == null) return;
+        bool on = owner.IsActiveAndEnabled && owner.Simulated && !owner._removed;
+        Body body = link.Body;
+        if (body.Enabled == on) return;
+        if (on)
+        {
+            Teleport(link);
+            body.Enabled = true;
+            body.Awake = true;
+        }
+        else
+        {
+            body.Enabled = false;
+        }
+    }
+
+    internal void RemoveBody(PhysicsBody owner)
+    {
+        owner._removed = true;
+        BodyLink? link = owner._link;
+        if (link == null) return;
+        owner.KeepState(link.Body);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(link.Colliders);
+        RemoveLink(link);
+        owner._link = null;
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider2D c = _scratchColliders[i];
+            c._fixtures.Clear();
+            c._liveFixtures = 0;
+            c._link = null;
+        }
+        link.Colliders.Clear();
+        // Colliders that outlive their body fall back to an ancestor's body or a static one.
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider2D c = _scratchColliders[i];
+            if (c._slot >= 0 && c.IsActiveAndEnabled) AttachCollider(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RefreshMass(BodyLink link)
+    {
+        PhysicsBody? owner = link.Owner;
+        Body body = link.Body;
+        if (owner == null || body.BodyType != BodyType.Dynamic) return;
+        body.ResetMassData();
+        float wanted = owner.MassOverride;
+        if (wanted <= 0f) return;
+        float computed = body.Mass;
+        AVector2 centre = body.LocalCenter;
+        float centralInertia = body.Inertia - computed * PhysicsUnits.Dot(centre, centre);
+        body.Mass = wanted;
+        if (!owner.FreezeRotation && centralInertia > 0f && computed > 0f)
+            body.Inertia = centralInertia * (wanted / computed) + wanted * PhysicsUnits.Dot(centre, centre);
+    }
+
+    private static void CollectColliders(SceneObject node, List<Collider2D> into)
+    {
+        IReadOnlyList<SceneBehaviour> behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Collider2D c) into.Add(c);
+        IReadOnlyList<SceneObject> children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectColliders(children[i], into);
+    }
+
+    // ---- colliders ----
+
+    internal void RegisterCollider(Collider2D c)
+    {
+        if (c._slot >= 0) return;
+        c._slot = _colliders.Count;
+        _colliders.Add(c);
+        AttachCollider(c);
+    }
+
+    internal void UnregisterCollider(Collider2D c)
+    {
+        if (c._slot < 0) return;
+        DetachCollider(c, bodyGone: false);
+        int last = _colliders.Count - 1;
+        Collider2D moved = _colliders[last];
+        _colliders[c._slot] = moved;
+        moved._slot = c._slot;
+        _colliders.RemoveAt(last);
+        c._slot = -1;
+        c._dirtyQueued = false;
+    }
+
+    internal void ForgetCollider(Collider2D c)
+    {
+        UnregisterCollider(c);
+        ForgetIgnoredPairs(c);
+    }
+
+    private void AttachCollider(Collider2D c)
+    {
+        SceneObject obj = c.SceneObject;
+        PhysicsBody? owner = FindBody(obj);
+        BodyLink link = owner != null ? LinkOf(owner) : CreateStaticLink(obj);
+        c._link = link;
+        link.Colliders.Add(c);
+        c._lastBodyObject = link.Object;
+        c._knownParent = obj.Parent;
+        c._appliedLayer = CheckedLayer(c);
+        c._appliedTrigger = c.IsTrigger;
+        c._seenVersion = obj.PlacementVersion;
+        c._toBody = BodyFrameOf(c, link);
+        BuildShapes(c);
+    }
+
+    private void DetachCollider(Collider2D c, bool bodyGone)
+    {
+        BodyLink? link = c._link;
+        if (link == null) return;
+        c._shapeStamp = int.MinValue;
+        link.Colliders.Remove(c);
+        if (link.IsStatic) RemoveLink(link);
+        else if (!bodyGone) RemoveFixtures(c, link);
+        c._fixtures.Clear();
+        c._liveFixtures = 0;
+        c._link = null;
+        if (!link.IsStatic && !bodyGone) RefreshMass(link);
+    }
+
+    private static void RemoveFixtures(Collider2D c, BodyLink link)
+    {
+        Body body = link.Body;
+        List<Fixture> fixtures = c._fixtures;
+        // Each removal recomputes a dynamic body's mass over all its fixtures; a kinematic body skips that.
+        bool shortcut = fixtures.Count > 16 && link.Colliders.Count == 0 && body.BodyType == BodyType.Dynamic;
+        if (shortcut) body.BodyType = BodyType.Kinematic;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].Body == body) body.Remove(fixtures[i]);
+        if (shortcut) body.BodyType = BodyType.Dynamic;
+    }
+
+    internal void QueueShapeRebuild(Collider2D c)
+    {
+        if (c._dirtyQueued || c._slot < 0) return;
+        c._dirtyQueued = true;
+        _shapeQueue.Add(c);
+    }
+
+    internal void RebuildShapesNow(Collider2D c)
+    {
+        if (!c._dirtyQueued) return;
+        c._dirtyQueued = false;
+        if (c._link != null) BuildShapes(c);
+    }
+
+    private void FlushShapeQueue()
+    {
+        if (_shapeQueue.Count == 0) return;
+        for (int i = 0; i < _shapeQueue.Count; i++) RebuildShapesNow(_shapeQueue[i]);
+        _shapeQueue.Clear();
+    }
+
+    private void BuildShapes(Collider2D c)
+    {
+        c._dirtyQueued = false;
+        BodyLink link = c._link!;
+        _writer.Begin(c, link.Body, c._toBody);
+        c.WriteShapes(_writer);
+        _writer.End();
+        c._shapeStamp = _stepIndex;
+        RefreshMass(link);
+    }
+
+    private void RecreateFixtures(Collider2D c)
+    {
+        BodyLink link = c._link!;
+        c._shapeStamp = int.MinValue;
+        if (link.IsStatic)
+        {
+            for (int i = 0; i < c._fixtures.Count; i++) link.Body.Remove(c._fixtures[i]);
+        }
+        else
+        {
+            link.Colliders.Remove(c);
+            RemoveFixtures(c, link);
+            link.Colliders.Add(c);
+        }
+        c._fixtures.Clear();
+        c._liveFixtures = 0;
+        BuildShapes(c);
+    }
+
+    private static int CheckedLayer(Collider2D c)
+    {
+        int layer = c.SceneObject.Layer;
+        c._rawLayer = layer;
+        if (LayerMask.IsValidLayer(layer)) return layer;
+        if (!c._warnedLayer)
+        {
+            c._warnedLayer = true;
+            Log.Warning($"\"{c.SceneObject.Name}\" is on physics layer {layer}, outside 0 to 30: its colliders act as layer 0.");
+        }
+        return 0;
+    }
+
+    /// <summary>Collider-local to body-local, world units: everything between the collider and the body object, plus the body object's scale.</summary>
+    private static Matrix3x2 BodyFrameOf(Collider2D c, BodyLink link)
+    {
+        SceneObject obj = c.SceneObject;
+        Vector3 bodyScale = link.Object.LossyScale;
+        if (obj == link.Object) return Matrix3x2.CreateScale(bodyScale.X, bodyScale.Y);
+        Matrix3x2 m = Matrix3x2.Identity;
+        for (SceneObject? node = obj; node != null && node != link.Object; node = node.Parent)
+        {
+            Vector3 s = node.LocalScale;
+            Vector3 p = node.LocalPosition;
+            m *= Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(node.LocalAngleZ * RadiansPerDegree) * Matrix3x2.CreateTranslation(p.X, p.Y);
+        }
+        return m * Matrix3x2.CreateScale(bodyScale.X, bodyScale.Y);
+    }
+
+    private static bool Near(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e &&
+               MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(HingeJoint hinge)
+    {
+        if (hinge._joint != null) return;
+        PhysicsBody? own = FindBody(hinge.SceneObject);
+        if (own == null)
+        {
+            Log.Warning($"The hinge on \"{hinge.SceneObject.Name}\" has no PhysicsBody on its object or above it: it holds nothing.");
+            return;
+        }
+        BodyLink a = LinkOf(own);
+        Body other = _ground;
+        PhysicsBody? connected = hinge.ConnectedBody;
+        if (connected != null)
+        {
+            if (connected.IsDestroyed || connected._removed) return;
+            BodyLink b = LinkOf(connected);
+            SyncPlacement(b);
+            other = b.Body;
+        }
+        if (other == a.Body) return;
+        SyncPlacement(a);
+        AVector2 pinA = ToPhysics(hinge.WorldPinA());
+        AVector2 pinB = ToPhysics(hinge.WorldPinB());
+        var joint = new RevoluteJoint(a.Body, other, a.Body.GetLocalPoint(pinA), other.GetLocalPoint(pinB), false) { Tag = hinge };
+        _world.Add(joint);
+        hinge._joint = joint;
+        hinge.ApplySettings();
+        a.Body.Awake = true;
+        other.Awake = true;
+    }
+
+    internal void RemoveJoint(HingeJoint hinge)
+    {
+        RevoluteJoint? joint = hinge._joint;
+        hinge._joint = null;
+        if (joint != null && joint.World == _world) _world.Remove(joint);
+    }
+
+    private void OnJointRemoved(World sender, Joint joint)
+    {
+        if (joint.Tag is HingeJoint hinge && hinge._joint == joint) hinge._joint = null;
+    }
+
+    // ---- the step ----
+
+    /// <summary>Brings Aether in line with the scene; returns the fastest body's speed in Aether units.</summary>
+    private float PrepareStep(float step)
+    {
+        FlushShapeQueue();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider2D c = _colliders[i];
+            SceneObject obj = c.SceneObject;
+            if (obj.Parent != c._knownParent)
+            {
+                DetachCollider(c, bodyGone: false);
+                AttachCollider(c);
+                continue;
+            }
+            if (c._link == null) continue;
+            if (c.IsTrigger != c._appliedTrigger)
+            {
+                c._appliedTrigger = c.IsTrigger;
+                RecreateFixtures(c);
+            }
+            if (obj.Layer != c._rawLayer)
+            {
+                c._appliedLayer = CheckedLayer(c);
+                ApplyFilters(c);
+            }
+            if (obj.PlacementVersion != c._seenVersion)
+            {
+                c._seenVersion = obj.PlacementVersion;
+                Matrix3x2 frame = BodyFrameOf(c, c._link);
+                if (!Near(frame, c._toBody))
+                {
+                    c._toBody = frame;
+                    BuildShapes(c);
+                }
+            }
+        }
+
+        float fastest = 0f;
+        float inverseStep = 1f / step;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            BodyLink link = _links[i];
+            Body body = link.Body;
+            SyncPlacement(link);
+            if (link.IsStatic) continue;
+            if (!body.Enabled)
+            {
+                link.HasMoveTarget = false;
+                link.HasRotateTarget = false;
+                continue;
+            }
+            if (link.HasMoveTarget || link.HasRotateTarget)
+            {
+                link.RestoreVelocity = true;
+                link.VelocityBeforeMove = body.LinearVelocity;
+                link.AngularVelocityBeforeMove = body.AngularVelocity;
+                if (link.HasMoveTarget) body.LinearVelocity = (link.MoveTarget - body.Position) * inverseStep;
+                if (link.HasRotateTarget) body.AngularVelocity = WrapAngle(link.RotateTarget - body.Rotation) * inverseStep;
+                body.Awake = true;
+                link.HasMoveTarget = false;
+                link.HasRotateTarget = false;
+            }
+            float speed = body.LinearVelocity.Length();
+            if (speed > fastest) fastest = speed;
+            bool bullet = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed;
+            if (body.IsBullet != bullet) body.IsBullet = bullet;
+        }
+        return fastest;
+    }
+
+    private void SyncPlacement(BodyLink link)
+    {
+        if (link.Object.PlacementVersion != link.SeenVersion) Teleport(link);
+    }
+
+    private void Teleport(BodyLink link)
+    {
+        SceneObject obj = link.Object;
+        Body body = link.Body;
+        AVector2 position = ToPhysics(obj.Position2D);
+        float current = body.Rotation;
+        // Keep the body's angle continuous so hinge limits do not see a jump of a whole turn.
+        float angle = current + WrapAngle(obj.AngleZ * RadiansPerDegree - current);
+        if (position != body.Position || angle != current)
+        {
+            body.SetTransform(position, angle);
+            if (!link.IsStatic) body.Awake = true;
+        }
+        link.SeenVersion = obj.PlacementVersion;
+        link.WrittenPosition = body.Position;
+        link.WrittenAngle = body.Rotation;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _links.Count; i++)
+        {
+            BodyLink link = _links[i];
+            if (link.IsStatic) continue;
+            Body body = link.Body;
+            if (link.RestoreVelocity)
+            {
+                link.RestoreVelocity = false;
+                body.LinearVelocity = link.VelocityBeforeMove;
+                body.AngularVelocity = link.AngularVelocityBeforeMove;
+            }
+            if (!body.Enabled) continue;
+            AVector2 position = body.Position;
+            float angle = body.Rotation;
+            if (position == link.WrittenPosition && angle == link.WrittenAngle) continue;
+            SceneObject obj = link.Object;
+            if (obj.IsDestroyed) continue;
+            float z = obj.Position.Z;
+            if (angle != link.WrittenAngle) obj.AngleZ = angle * DegreesPerRadian;
+            obj.Position = new Vector3(position.X * WorldPerPhysics, position.Y * WorldPerPhysics, z);
+            link.WrittenPosition = position;
+            link.WrittenAngle = angle;
+            link.SeenVersion = obj.PlacementVersion;
+            List<Collider2D> colliders = link.Colliders;
+            for (int c = 0; c < colliders.Count; c++) colliders[c]._seenVersion = colliders[c].SceneObject.PlacementVersion;
+        }
+    }
+
+    private static float WrapAngle(float radians)
+    {
+        radians %= 2f * MathF.PI;
+        if (radians > MathF.PI) radians -= 2f * MathF.PI;
+        else if (radians < -MathF.PI) radians += 2f * MathF.PI;
+        return radians;
+    }
+}

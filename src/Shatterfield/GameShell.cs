@@ -1,0 +1,153 @@
+using Shatterfield.Content;
+using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
+using Shatterfield.Engine.Physics;
+using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Storage;
+
+namespace Shatterfield;
+
+/// <summary>
+/// The platform around the game: log file, window or headless backends, the frame loop, screenshots
+/// and statistics. The game's own code reads no option and writes nothing but the stored settings.
+/// </summary>
+public sealed class GameShell
+{
+    /// <summary>Headless clocks start here, plus the seed in milliseconds, so runs repeat exactly.</summary>
+    public static readonly DateTime HeadlessEpoch = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly ShellOptions _options;
+
+    public GameShell(ShellOptions options) => _options = options;
+
+    public int Run()
+    {
+        string logPath;
+        try
+        {
+            logPath = Log.OpenFile(PlatformFolders.StateFolder());
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Shatterfield: cannot write the log: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            return RunLogged(logPath);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unexpected failure: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private int RunLogged(string logPath)
+    {
+        Log.Info($"Shatterfield {typeof(GameShell).Assembly.GetName().Version} starting; log at {logPath}");
+        InputScript? script = null;
+        if (_options.InputScriptPath != null && !InputScript.TryLoad(_options.InputScriptPath, out script, out string scriptError))
+        {
+            Console.Error.WriteLine($"Shatterfield: input script refused: {scriptError}");
+            Log.Error($"Input script refused: {scriptError}");
+            return 2;
+        }
+
+        using IShellPlatform platform = _options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
+        if (!platform.Open(out string reason))
+        {
+            Console.Error.WriteLine($"Shatterfield: {reason}");
+            Log.Error(reason);
+            return 1;
+        }
+        if (!_options.Headless) KeepNativeCapturesOutOfTheLaunchFolder();
+
+        GameRandom.Seed(_options.Seed);
+        using var engine = new GameEngine();
+        if (_options.Headless) engine.Time.StartInstant = HeadlessEpoch.AddMilliseconds(_options.Seed);
+
+        ScriptedInputBackend? scripted = script != null ? new ScriptedInputBackend(platform.ScreenWidth, platform.ScreenHeight, script) : null;
+        var input = engine.AddSystem(new InputSystem(scripted ?? platform.CreateInputBackend()));
+        var physics = engine.AddSystem(new PhysicsWorld());
+        var audio = engine.AddSystem(new AudioSystem(new AudioMixer(platform.CreateAudioOutput())));
+        var render = engine.AddSystem(new RenderSystem(platform.CreateRenderBackend()));
+        engine.AddSystem(new StorageSystem(StoredSettings.OpenDefault(() => engine.Time.Now), ContentFiles.BesideExecutable()));
+
+        GameContent.Install(engine);
+        string scene = _options.Scene ?? GameContent.StartScene;
+        if (!engine.LoadSceneNow(scene))
+        {
+            if (scene == GameContent.StartScene) return 1;
+            engine.LoadSceneNow(GameContent.StartScene);
+        }
+
+        var stats = new FrameStatistics();
+        int frame = 0;
+        while (!platform.CloseRequested && !engine.QuitRequested)
+        {
+            if (_options.Frames.HasValue && frame >= _options.Frames.Value) break;
+            scripted?.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
+            engine.RunFrame(platform.NextFrameStep());
+            stats.Record(engine.LastFrame);
+            HandleShellKeys(input.State, platform, render, engine);
+            frame++;
+        }
+
+        if (_options.ScreenshotPath != null) WriteScreenshot(render, _options.ScreenshotPath);
+        if (_options.StatsPath != null)
+        {
+            var byLayer = new Dictionary<int, int>();
+            physics.CountActiveBodiesPerLayer(byLayer);
+            stats.Write(_options.StatsPath, engine, byLayer, audio.Mixer.PeakDbfs, audio.Mixer.RmsDbfs);
+        }
+        Log.Info($"Shatterfield stopping after {frame} frames");
+        return 0;
+    }
+
+    /// <summary>The last frame as the window showed it; headless runs draw nothing, so they write none.</summary>
+    private void WriteScreenshot(RenderSystem render, string path)
+    {
+        if (_options.Headless)
+        {
+            Log.Warning($"No screenshot in --headless: nothing is drawn, so \"{path}\" is not written.");
+            return;
+        }
+        render.TakeScreenshot(Path.GetFullPath(path));
+    }
+
+    private static void HandleShellKeys(InputState input, IShellPlatform platform, RenderSystem render, GameEngine engine)
+    {
+        if (input.GetKeyDown(Key.F11)) platform.ToggleFullscreen();
+        if (input.GetKeyDown(Key.F12))
+        {
+            string folder = PlatformFolders.PicturesFolder();
+            string path = Path.Combine(folder, $"Shatterfield-{engine.Time.Now:yyyyMMdd-HHmmss-fff}.png");
+            render.TakeScreenshot(path);
+        }
+    }
+
+    /// <summary>
+    /// The native window library writes its own F12 screenshots (and Ctrl+F12 recordings) into the
+    /// working directory; point that at a scratch folder of ours so the launch folder stays clean.
+    /// </summary>
+    private static void KeepNativeCapturesOutOfTheLaunchFolder()
+    {
+        try
+        {
+            string scratch = Path.Combine(PlatformFolders.StateFolder(), "native-captures");
+            Directory.CreateDirectory(scratch);
+            foreach (string old in Directory.EnumerateFiles(scratch)) File.Delete(old);
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not move the working directory to the scratch folder: {e.Message}");
+        }
+    }
+}
