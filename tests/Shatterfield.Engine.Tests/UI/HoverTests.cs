@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Engine.Tests.UI;
@@ -96,7 +97,7 @@ public class HoverTests
         Button button = fx.Control<Button>("Button", 0, 0, 100, 100, configure: b =>
         {
             b.TintFadeSeconds = 0.1f;
-            b.HighlightedTint = new Rendering.Colour(0f, 0f, 0f, 1f);
+            b.HighlightedTint = new Colour(0f, 0f, 0f, 1f);
         });
         fx.Frames();
         fx.Engine.Time.TimeScale = 0f;
