@@ -6,7 +6,8 @@ namespace Shatterfield.Engine.UI;
 /// <summary>
 /// The root of a tree of UI elements covering the whole window. Its children are laid out in canvas
 /// units, which it scales to window pixels; canvases with a higher <see cref="SortOrder"/> draw on top
-/// and are reached by the pointer first.
+/// and are reached by the pointer first. The canvas's own object draws nothing; a canvas placed inside
+/// another lays its children out over the window again but draws in its parent's order.
 /// </summary>
 public sealed class UICanvas : SceneBehaviour
 {

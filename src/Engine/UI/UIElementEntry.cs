@@ -3,7 +3,7 @@ using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Engine.UI;
 
-/// <summary>One element as laid out this frame: where it is, how to reach it from the window, and what its groups say.</summary>
+/// <summary>One element as laid out this frame: where it is, how to reach it from the window, and what its groups make of it.</summary>
 internal struct UIElementEntry
 {
     public UIRect Rect;
@@ -13,7 +13,6 @@ internal struct UIElementEntry
     public bool Invertible;
     public float Alpha;
     public bool BlocksPointer;
-    public bool Interactable;
     public float CanvasScale;
 
     public readonly bool Contains(Vector2 screenPoint) =>

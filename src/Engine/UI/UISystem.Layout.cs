@@ -22,7 +22,7 @@ public sealed partial class UISystem
         {
             UICanvas canvas = _canvasOrder[i];
             if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas.SceneObject)) continue;
-            VisitCanvas(canvas, canvas.SceneObject, 1f, true, true);
+            VisitCanvas(canvas, canvas.SceneObject, 1f, true);
         }
     }
 
@@ -177,37 +177,37 @@ public sealed partial class UISystem
         return false;
     }
 
-    private void VisitCanvas(UICanvas canvas, SceneObject obj, float alpha, bool blocks, bool interactable)
+    private void VisitCanvas(UICanvas canvas, SceneObject obj, float alpha, bool blocks)
     {
         UIRect.CanvasPlacement(canvas, _layoutScreen, out RectF rect, out Matrix3x2 toScreen, out float scale);
-        ApplyGroups(obj, ref alpha, ref blocks, ref interactable);
-        VisitChildren(obj, rect, toScreen, scale, alpha, blocks, interactable);
+        ApplyGroups(obj, ref alpha, ref blocks);
+        VisitChildren(obj, rect, toScreen, scale, alpha, blocks);
     }
 
-    private void VisitChildren(SceneObject obj, in RectF rect, in Matrix3x2 toScreen, float scale, float alpha, bool blocks, bool interactable)
+    private void VisitChildren(SceneObject obj, in RectF rect, in Matrix3x2 toScreen, float scale, float alpha, bool blocks)
     {
         IReadOnlyList<SceneObject> children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i];
-            if (child.ActiveInHierarchy) Visit(child, rect, toScreen, scale, alpha, blocks, interactable);
+            if (child.ActiveInHierarchy) Visit(child, rect, toScreen, scale, alpha, blocks);
         }
     }
 
-    private void Visit(SceneObject obj, in RectF parentRect, in Matrix3x2 parentToScreen, float scale, float alpha, bool blocks, bool interactable)
+    private void Visit(SceneObject obj, in RectF parentRect, in Matrix3x2 parentToScreen, float scale, float alpha, bool blocks)
     {
         UICanvas? nested = obj.GetBehaviour<UICanvas>();
         if (nested != null && nested.IsActiveAndEnabled)
         {
-            VisitCanvas(nested, obj, alpha, blocks, interactable);
+            VisitCanvas(nested, obj, alpha, blocks);
             return;
         }
-        ApplyGroups(obj, ref alpha, ref blocks, ref interactable);
+        ApplyGroups(obj, ref alpha, ref blocks);
         UIRect? rect = obj.GetBehaviour<UIRect>();
         if (rect == null || !rect.IsActiveAndEnabled)
         {
             // A plain object in a UI tree passes its parent's rectangle on to its children.
-            VisitChildren(obj, parentRect, parentToScreen, scale, alpha, blocks, interactable);
+            VisitChildren(obj, parentRect, parentToScreen, scale, alpha, blocks);
             return;
         }
         rect.PlaceIn(parentRect, parentToScreen, out RectF own, out Matrix3x2 toScreen);
@@ -219,13 +219,13 @@ public sealed partial class UISystem
         entry.Invertible = Matrix3x2.Invert(toScreen, out entry.FromScreen);
         entry.Alpha = alpha;
         entry.BlocksPointer = blocks;
-        entry.Interactable = interactable;
         entry.CanvasScale = scale;
         if (rect.Selectable != null && rect.Selectable.IsActiveAndEnabled) _selectables.Add(rect.Selectable);
-        VisitChildren(obj, own, toScreen, scale, alpha, blocks, interactable);
+        VisitChildren(obj, own, toScreen, scale, alpha, blocks);
     }
 
-    private static void ApplyGroups(SceneObject obj, ref float alpha, ref bool blocks, ref bool interactable)
+    /// <summary>Opacity and pointer blocking of the groups on an object; interaction is asked of the groups by each control.</summary>
+    private static void ApplyGroups(SceneObject obj, ref float alpha, ref bool blocks)
     {
         IReadOnlyList<SceneBehaviour> behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -235,13 +235,11 @@ public sealed partial class UISystem
             {
                 alpha = group.Alpha;
                 blocks = group.BlocksPointer;
-                interactable = group.Interactable;
             }
             else
             {
                 alpha *= group.Alpha;
                 blocks &= group.BlocksPointer;
-                interactable &= group.Interactable;
             }
         }
     }

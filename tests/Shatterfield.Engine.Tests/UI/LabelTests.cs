@@ -138,6 +138,29 @@ public class LabelTests
     }
 
     [Fact]
+    public void Shorter_text_reuses_the_texture_and_leaves_none_of_the_longer_text_at_its_edge()
+    {
+        using var fx = new UIFixture();
+        Label label = Caption(fx, "Planet killer selected", width: 600, configure: l => l.Wrap = false);
+        Texture2D texture = label.Texture!;
+
+        label.Text = "Laser";
+        fx.Frames();
+
+        Assert.Same(texture, label.Texture);
+        TextBlock block = label.Block;
+        long blockInk = 0, textureInk = 0;
+        for (int y = 0; y < block.Height; y++)
+            for (int x = 0; x < block.Width; x++)
+            {
+                blockInk += block.Pixels[(y * block.Width + x) * 4 + 3];
+                textureInk += texture.GetPixel(x, block.Height - 1 - y).A;
+            }
+        Assert.Equal(blockInk, textureInk);
+        for (int y = 0; y < block.Height; y++) Assert.Equal(0, texture.GetPixel(block.Width, y).A);
+    }
+
+    [Fact]
     public void A_label_lets_the_pointer_through_unless_asked_to_catch_it()
     {
         using var fx = new UIFixture();
