@@ -30,6 +30,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
     private Texture2D? _white;
     private int _preparedFrame = -1;
     private bool _warnedInputOrder;
+    private bool _spare;
 
     /// <summary>Pixels a pointer must move from its press before the stroke becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -94,6 +95,13 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
 
     protected internal override void OnAttached()
     {
+        if (Engine.GetSystem<UISystem>() != this)
+        {
+            // Two systems would route every pointer twice; the first one keeps the UI.
+            _spare = true;
+            Log.Warning("A second UI system was added to the engine; it stays idle and the first one runs the UI.");
+            return;
+        }
         var canvases = new List<UICanvas>();
         Engine.FindBehaviours(canvases);
         foreach (UICanvas canvas in canvases)
@@ -102,6 +110,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
 
     protected internal override void OnPollInput()
     {
+        if (_spare) return;
         JoinRenderer();
         if (_selected != null && (_selected.IsDestroyed || !_selected.ActiveInHierarchy)) _selected = null;
         UpdateLayout();
@@ -119,6 +128,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
 
     protected internal override void OnRender()
     {
+        if (_spare) return;
         JoinRenderer();
         PrepareFrame();
     }
@@ -149,7 +159,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
 
     internal void Register(UICanvas canvas)
     {
-        if (canvas.Registered) return;
+        if (canvas.Registered || _spare) return;
         canvas.Registered = true;
         canvas.RegistrationOrder = _nextCanvasOrder++;
         _canvases.Add(canvas);

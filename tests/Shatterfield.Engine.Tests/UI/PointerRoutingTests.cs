@@ -201,6 +201,31 @@ public class PointerRoutingTests
         }
     }
 
+    [Fact]
+    public void A_second_ui_system_stays_idle_so_a_click_is_not_heard_twice()
+    {
+        using var fx = new UIFixture();
+        var warnings = new List<string>();
+        Action<LogLevel, string> listener = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        Log.AddListener(listener);
+        try
+        {
+            fx.Engine.AddSystem(new UISystem());
+            Button button = fx.Control<Button>("Button", 100, 100, 100, 100);
+            int clicks = 0;
+            button.Clicked += () => clicks++;
+
+            fx.Click(new Vector2(150, 150));
+
+            Assert.Equal(1, clicks);
+            Assert.Contains(warnings, w => w.Contains("second UI system"));
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+        }
+    }
+
     private static SceneObject AddCanvas(UIFixture fx, int sortOrder)
     {
         var obj = new SceneObject(fx.Engine, "Canvas " + sortOrder);
