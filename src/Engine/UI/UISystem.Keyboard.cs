@@ -8,13 +8,16 @@ public sealed partial class UISystem
     private Key _repeatKey;
     private double _repeatAt;
 
-    /// <summary>Moves the selection as an arrow key would.</summary>
+    /// <summary>
+    /// Moves the selection as an arrow key would. With nothing selected it selects <see cref="FirstSelected"/>
+    /// if set, and otherwise leaves the arrows to the game (they may steer a ship).
+    /// </summary>
     public void Move(MoveDirection direction)
     {
         SceneObject? selected = Selected;
         if (selected == null)
         {
-            SelectFirst(forward: true);
+            if (FirstSelected != null) SelectFirst(forward: true);
             return;
         }
         Selectable? control = selected.GetBehaviour<Selectable>();

@@ -38,7 +38,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
     /// <summary>Tab and Shift+Tab move the selection through the controls in drawing order.</summary>
     public bool TabNavigation { get; set; } = true;
 
-    /// <summary>What Tab or an arrow selects while nothing is selected; the first control when unset.</summary>
+    /// <summary>What Tab or an arrow selects while nothing is selected; unset, Tab takes the first control and the arrows nothing.</summary>
     public SceneObject? FirstSelected { get; set; }
 
     /// <summary>Real seconds an arrow key is held before it repeats.</summary>

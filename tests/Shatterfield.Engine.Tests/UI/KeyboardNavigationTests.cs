@@ -67,6 +67,8 @@ public class KeyboardNavigationTests
     public void With_nothing_selected_tab_and_arrows_start_at_the_first_selected_control()
     {
         using var menu = new Menu();
+        menu.Fx.PressKey(Key.Down);
+        Assert.Null(menu.Selected);
         menu.Fx.UI.FirstSelected = menu.Exit.SceneObject;
 
         menu.Fx.PressKey(Key.Down);
