@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Text;
 
@@ -16,12 +17,13 @@ public sealed class Label : UIGraphic
     private float _fontSize = 24f;
     private float _minFontSize = 8f;
     private float _lineSpacing = 1f;
-    private TextBlock? _block;
-    private Texture2D? _texture;
-    private int _uploadedVersion = -1;
+    // A copy of a label draws its own text into its own texture.
+    [NotCloned] private TextBlock? _block;
+    [NotCloned] private Texture2D? _texture;
+    [NotCloned] private int _uploadedVersion = -1;
     private float _drawScale = 1f;
 
-    private bool _fitValid;
+    [NotCloned] private bool _fitValid;
     private string _fitText = "";
     private float _fitFontSize, _fitMinSize, _fitScale, _fitSpacing, _fitResult;
     private int _fitWidth, _fitHeight;

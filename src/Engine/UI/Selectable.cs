@@ -12,8 +12,8 @@ namespace Shatterfield.Engine.UI;
 public abstract class Selectable : SceneBehaviour, IPointerHoverReceiver, IPointerPressReceiver
 {
     private UIRect? _rect;
-    private int _hoverCount;
-    private int _pressCount;
+    [NotCloned] private int _hoverCount;
+    [NotCloned] private int _pressCount;
     private Colour _tint = Colour.White;
     private Colour _fadeFrom = Colour.White;
     private Colour _fadeTo = Colour.White;

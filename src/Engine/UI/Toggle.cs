@@ -58,6 +58,12 @@ public sealed class Toggle : Selectable, IPointerClickReceiver, ISubmitReceiver
     protected override void OnEnabled()
     {
         base.OnEnabled();
+        // A copied toggle knows its group before the group knows it; joining on, it is the one on.
+        if (_group != null && !_group.Toggles.Contains(this))
+        {
+            _group.Add(this);
+            if (_isOn) _group.TurnOthersOff(this, notify: true);
+        }
         ShowCheckmark();
     }
 

@@ -15,8 +15,8 @@ public sealed class UICanvas : SceneBehaviour
     private float _match;
     private Vector2 _referenceResolution = new(1920f, 1080f);
 
-    internal int RegistrationOrder;
-    internal bool Registered;
+    [NotCloned] internal int RegistrationOrder;
+    [NotCloned] internal bool Registered;
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 

@@ -10,7 +10,7 @@ namespace Shatterfield.Engine.UI;
 public abstract class UIGraphic : SceneBehaviour
 {
     private UIRect? _rect;
-    private UIQuadMesh? _ownQuad;
+    [NotCloned] private UIQuadMesh? _ownQuad;
 
     /// <summary>Tint, alpha included; multiplied by the groups' opacity.</summary>
     public Colour Colour { get; set; } = Colour.White;

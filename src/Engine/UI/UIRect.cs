@@ -22,8 +22,9 @@ public sealed class UIRect : SceneBehaviour
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    internal UIGraphic? Graphic;
-    internal Selectable? Selectable;
+    // Set by the graphic and the control while they are enabled, so a copy starts without them.
+    [NotCloned] internal UIGraphic? Graphic;
+    [NotCloned] internal Selectable? Selectable;
 
     public Vector2 AnchorMin
     {
