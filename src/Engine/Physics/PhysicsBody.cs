@@ -278,7 +278,7 @@ public sealed class PhysicsBody : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = PhysicsWorld.For(this);
         _world?.EnableBody(this);
     }
 

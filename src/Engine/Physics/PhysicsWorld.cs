@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Shatterfield.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -86,6 +87,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int StepCount => _stepIndex;
 
     public int ColliderCount => _colliders.Count;
+
+    private static GameEngine? _warnedEngine;
+
+    /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>
+    internal static PhysicsWorld? For(SceneBehaviour behaviour)
+    {
+        GameEngine engine = behaviour.Engine;
+        PhysicsWorld? world = Of(engine);
+        if (world == null && !ReferenceEquals(_warnedEngine, engine))
+        {
+            _warnedEngine = engine;
+            Log.Warning($"{behaviour.GetType().Name} on \"{behaviour.SceneObject.Name}\" found no PhysicsWorld: add one with engine.AddSystem(new PhysicsWorld()). Physics stays off in this engine.");
+        }
+        return world;
+    }
 
     /// <summary>The world of <paramref name="engine"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(GameEngine engine)
@@ -664,10 +680,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             body.SetTransform(position, angle);
             if (!link.IsStatic) body.Awake = true;
+            else WakeTouching(body);
         }
         link.SeenVersion = obj.PlacementVersion;
         link.WrittenPosition = body.Position;
         link.WrittenAngle = body.Rotation;
+    }
+
+    /// <summary>Aether leaves contacts between sleeping and static bodies alone; a moved static collider wakes what it meets.</summary>
+    internal static void WakeTouching(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge != null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
     }
 
     private void WriteBack()

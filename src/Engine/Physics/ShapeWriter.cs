@@ -135,7 +135,12 @@ internal sealed class ShapeWriter
             for (int i = fixtures.Count - 1; i >= _index; i--) _body.Remove(fixtures[i]);
             fixtures.RemoveRange(_index, parked);
         }
-        if (_reshaped && _body.Enabled) _body.SetTransform(_body.Position, _body.Rotation);
+        if (_reshaped && _body.Enabled)
+        {
+            _body.SetTransform(_body.Position, _body.Rotation);
+            if (_body.BodyType == BodyType.Static) PhysicsWorld.WakeTouching(_body);
+            else _body.Awake = true;
+        }
         _collider = null!;
         _body = null!;
         return _skipped;
