@@ -482,10 +482,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c._dirtyQueued = false;
         BodyLink link = c._link!;
+        // Contacts that drop while the shapes are replaced wait for the next step before they count as ended.
+        c._shapeStamp = _stepIndex;
         _writer.Begin(c, link.Body, c._toBody);
         c.WriteShapes(_writer);
         _writer.End();
-        c._shapeStamp = _stepIndex;
         RefreshMass(link);
     }
 

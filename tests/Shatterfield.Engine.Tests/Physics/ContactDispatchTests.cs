@@ -80,6 +80,28 @@ public sealed class ContactDispatchTests
         }
     }
 
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    [InlineData("remove collider")]
+    public void The_other_side_hears_the_end_when_a_touching_object_goes_away(string how)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(20f, 0f));
+        BoxCollider wall = scene.Wall("wall", new Vector2(1.5f, 0f), new Vector2(1f, 4f));
+        var wallEars = wall.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Run(6);
+        Assert.Contains("begin ball", wallEars.Calls);
+
+        if (how == "destroy") SceneObject.Destroy(ball.SceneObject);
+        else if (how == "deactivate") ball.SceneObject.SetActive(false);
+        else ball.SceneObject.GetBehaviour<CircleCollider>()!.DestroyBehaviour();
+        scene.Run(2);
+
+        Assert.Equal("end ball", wallEars.Calls[^1]);
+        Assert.Equal(0, scene.World.ContactCount);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_hear_the_contact()
     {
