@@ -223,4 +223,23 @@ public sealed class BodyPlacementTests
         Assert.Null(shape.AttachedBody);
         Assert.Same(shape, scene.World.OverlapPoint(Vector2.Zero));
     }
+
+    [Fact]
+    public void A_collider_put_under_a_moving_body_moves_with_it()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody carrier = scene.Ball("carrier", Vector2.Zero, 0.5f, new Vector2(10f, 0f));
+        BoxCollider cargo = scene.Wall("cargo", new Vector2(0f, 3f), Vector2.One);
+        scene.Run();
+        Assert.Null(cargo.AttachedBody);
+
+        // Put under the carrier where it is: 0.2 behind the carrier's centre.
+        cargo.SceneObject.SetParent(carrier.SceneObject);
+        scene.Run(10);
+
+        Assert.Same(carrier, cargo.AttachedBody);
+        Assert.Equal(carrier.Position.X - 0.2f, cargo.SceneObject.Position.X, 3);
+        Assert.Same(cargo, scene.World.OverlapPoint(new Vector2(carrier.Position.X - 0.2f, 3f)));
+        Assert.Null(scene.World.OverlapPoint(new Vector2(0f, 3f)));
+    }
 }
