@@ -98,11 +98,14 @@ internal sealed class ShapeWriter
             }
             _vertices.Add(v);
         }
-        if (_vertices.Count < 3 || MathF.Abs(_vertices.GetSignedArea()) <= SmallestArea)
+        float area = _vertices.Count < 3 ? 0f : _vertices.GetSignedArea();
+        if (MathF.Abs(area) <= SmallestArea)
         {
             _skipped = true;
             return;
         }
+        // A mirrored object turns the winding round; Aether wants it counter-clockwise.
+        if (area < 0f) _vertices.Reverse();
         List<Fixture> fixtures = _collider._fixtures;
         if (_index < fixtures.Count && fixtures[_index].Shape is PolygonShape polygon)
         {
