@@ -4,12 +4,6 @@ using Shatterfield.Engine.Physics;
 
 namespace Shatterfield.Engine.Tests.Physics;
 
-/// <summary>Reads the engine's current-engine slot, so it runs alone rather than beside tests that create engines.</summary>
-[CollectionDefinition(nameof(CurrentEngineCollection), DisableParallelization = true)]
-public sealed class CurrentEngineCollection
-{
-}
-
 [Collection(nameof(CurrentEngineCollection))]
 public sealed class PhysicsAccessTests
 {
