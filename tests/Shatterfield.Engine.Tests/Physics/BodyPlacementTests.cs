@@ -242,4 +242,21 @@ public sealed class BodyPlacementTests
         Assert.Same(cargo, scene.World.OverlapPoint(new Vector2(carrier.Position.X - 0.2f, 3f)));
         Assert.Null(scene.World.OverlapPoint(new Vector2(0f, 3f)));
     }
+
+    [Fact]
+    public void A_body_added_after_its_collider_takes_the_collider_along()
+    {
+        using var scene = new PhysicsScene();
+        SceneObject rock = scene.Object("rock", Vector2.Zero);
+        CircleCollider shape = rock.AddBehaviour<CircleCollider>();
+        scene.Run();
+
+        PhysicsBody body = rock.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(10f, 0f));
+        scene.Run(5);
+
+        Assert.Same(body, shape.AttachedBody);
+        Assert.Equal(1f, rock.Position.X, 3);
+        Assert.Same(shape, scene.World.OverlapPoint(new Vector2(1f, 0f)));
+        Assert.Null(scene.World.OverlapPoint(new Vector2(-0.3f, 0f)));
+    }
 }
