@@ -77,6 +77,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Bodies faster than this (world units per second) get continuous collision against moving bodies too.</summary>
     public float AutoBulletSpeed { get; set; } = 50f;
 
+    /// <summary>
+    /// World units a body may travel in one step before continuous collision is needed that step.
+    /// Aether's continuous pass allocates for every candidate contact, so a world of slow bodies skips it.
+    /// </summary>
+    public float ContinuousTravelPerStep { get; set; } = 0.25f;
+
+    /// <summary>Whether the last step ran Aether's continuous-collision pass.</summary>
+    public bool LastStepWasContinuous { get; private set; }
+
+    private bool _anyBullet;
+
     /// <summary>Milliseconds the last fixed step spent in Aether, measured here.</summary>
     public double LastStepMilliseconds { get; private set; }
 
@@ -125,6 +136,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         float fastest = PrepareStep(step);
         // Aether clamps a body to 2 of its units per step and slows it down for good; cut the step instead.
         int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (2f * 0.9f)), 1, MaxSubSteps);
+        // Slower bodies cannot pass through anything in one step: spare them the continuous pass.
+        bool continuous = _anyBullet || fastest * WorldPerPhysics * step / subSteps > ContinuousTravelPerStep;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        LastStepWasContinuous = continuous;
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
         for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
@@ -631,6 +646,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         float fastest = 0f;
+        _anyBullet = false;
         float inverseStep = 1f / step;
         for (int i = 0; i < _links.Count; i++)
         {
@@ -660,6 +676,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (speed > fastest) fastest = speed;
             bool bullet = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed;
             if (body.IsBullet != bullet) body.IsBullet = bullet;
+            if (bullet) _anyBullet = true;
         }
         return fastest;
     }
