@@ -156,9 +156,10 @@ public class PointerRoutingTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_mouse_click_mirrored_as_a_finger_clicks_once(int fingerFramesLater)
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void A_click_a_device_reports_both_as_the_mouse_and_as_a_finger_clicks_once(int mouseLag, int fingerLag)
     {
         using var fx = new UIFixture();
         Button button = fx.Control<Button>("Button", 100, 100, 100, 100);
@@ -167,8 +168,8 @@ public class PointerRoutingTests
         int frame = fx.NextFrame;
         float y = fx.ScreenHeight - 150;
 
-        fx.Script.PointerDown(frame, 150, y).TouchDown(frame + fingerFramesLater, 0, 150, y);
-        fx.Script.PointerUp(frame + 3, 150, y).TouchUp(frame + 3 + fingerFramesLater, 0, 150, y);
+        fx.Script.PointerDown(frame + mouseLag, 150, y).TouchDown(frame + fingerLag, 0, 150, y);
+        fx.Script.PointerUp(frame + 3 + mouseLag, 150, y).TouchUp(frame + 3 + fingerLag, 0, 150, y);
         fx.Frames(6);
 
         Assert.Equal(1, clicks);
