@@ -5,7 +5,8 @@ namespace Shatterfield.Engine.UI;
 
 /// <summary>
 /// Something a UI element draws (an image, a raw texture, text) and the part of it the pointer hits.
-/// Its colour is tinted further by the state of a button or other control that targets it.
+/// Its colour is tinted further by the state of a button or other control that targets it. An element
+/// has one graphic; put a second one (a caption, an icon) on a child element.
 /// </summary>
 public abstract class UIGraphic : SceneBehaviour
 {
