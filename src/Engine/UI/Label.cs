@@ -22,6 +22,7 @@ public sealed class Label : UIGraphic
     [NotCloned] private Texture2D? _texture;
     [NotCloned] private int _uploadedVersion = -1;
     private float _drawScale = 1f;
+    private bool _collapsed;
 
     [NotCloned] private bool _fitValid;
     private string _fitText = "";
@@ -95,6 +96,9 @@ public sealed class Label : UIGraphic
         float scale = entry.CanvasScale;
         _drawScale = scale;
         Vector2 pixels = entry.LocalRect.Size * scale;
+        // A window closed to nothing would wrap its caption a letter a line on every frame of its opening.
+        _collapsed = Wrap && pixels.X < 1f;
+        if (_collapsed) return;
         int maxWidth = Wrap ? Math.Max(1, (int)MathF.Floor(pixels.X + 0.001f)) : 0;
         float size = BestFit ? FitSize(scale, pixels, maxWidth) : _fontSize;
         FittedFontSize = size;
@@ -113,7 +117,7 @@ public sealed class Label : UIGraphic
 
     internal override void Draw(ScreenDrawer drawer, in UIElementEntry entry, UISystem system)
     {
-        if (_texture == null || _text.Length == 0) return;
+        if (_texture == null || _text.Length == 0 || _collapsed) return;
         Colour colour = DrawColour(entry.Alpha);
         if (colour.A <= 0f) return;
         TextBlock block = Block;

@@ -124,7 +124,8 @@ public sealed partial class UISystem
         {
             ref UIElementEntry entry = ref _entries[i];
             UIGraphic? graphic = entry.Rect.Graphic;
-            if (graphic == null || !graphic.IsActiveAndEnabled) continue;
+            // Text under a fully faded group waits until it shows before it is drawn.
+            if (graphic == null || !graphic.IsActiveAndEnabled || entry.Alpha <= 0f) continue;
             try
             {
                 graphic.Prepare(entry);

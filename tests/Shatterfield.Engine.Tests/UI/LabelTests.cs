@@ -55,6 +55,27 @@ public class LabelTests
     }
 
     [Fact]
+    public void Text_that_cannot_be_seen_is_not_drawn_until_it_can()
+    {
+        using var fx = new UIFixture();
+        UIRect window = UIRect.Create(fx.CanvasObject, "Window", r => r.Place(Vector2.Zero, new Vector2(0, 200)));
+        UIGroup group = window.SceneObject.AddBehaviour<UIGroup>(g => g.Alpha = 0f);
+        UIRect caption = UIRect.Create(window.SceneObject, "Caption", r => r.Stretch());
+        Label label = caption.SceneObject.AddBehaviour<Label>(l => l.Text = "Black hole");
+        fx.Frames(3);
+        Assert.Equal(0, label.Block.Version);
+
+        group.Alpha = 1f;
+        for (int width = 0; width <= 300; width += 100)
+        {
+            window.SizeDelta = new Vector2(width, 200);
+            fx.Frames();
+            Assert.Equal(width == 0 ? 0 : width / 100, label.Block.Version);
+        }
+        Assert.Equal(1, label.Block.LineCount);
+    }
+
+    [Fact]
     public void Without_wrapping_a_narrower_element_does_not_redraw_the_text()
     {
         using var fx = new UIFixture();
