@@ -181,7 +181,7 @@ public abstract class Collider2D : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = PhysicsWorld.For(this);
         _world?.EnableCollider(this);
     }
 

@@ -39,6 +39,7 @@ public sealed class PhysicsBody : SceneBehaviour
         get => Live is { } b ? ToWorld(b.LinearVelocity) : _velocity;
         set
         {
+            if (!IsFinite(value)) return;
             _velocity = value;
             if (Live is { } b) b.LinearVelocity = ToPhysics(value);
         }
@@ -50,6 +51,7 @@ public sealed class PhysicsBody : SceneBehaviour
         get => Live is { } b ? b.AngularVelocity * DegreesPerRadian : _angularVelocity;
         set
         {
+            if (!float.IsFinite(value)) return;
             _angularVelocity = value;
             if (Live is { } b) b.AngularVelocity = value * RadiansPerDegree;
         }
@@ -278,7 +280,7 @@ public sealed class PhysicsBody : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = PhysicsWorld.For(this);
         _world?.EnableBody(this);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Shatterfield.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -76,6 +77,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Bodies faster than this (world units per second) get continuous collision against moving bodies too.</summary>
     public float AutoBulletSpeed { get; set; } = 50f;
 
+    /// <summary>
+    /// World units a body may travel in one step before continuous collision is needed that step.
+    /// Aether's continuous pass allocates for every candidate contact, so a world of slow bodies skips it.
+    /// </summary>
+    public float ContinuousTravelPerStep { get; set; } = 0.25f;
+
+    /// <summary>Whether the last step ran Aether's continuous-collision pass.</summary>
+    public bool LastStepWasContinuous { get; private set; }
+
+    private bool _anyBullet;
+
     /// <summary>Milliseconds the last fixed step spent in Aether, measured here.</summary>
     public double LastStepMilliseconds { get; private set; }
 
@@ -86,6 +98,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int StepCount => _stepIndex;
 
     public int ColliderCount => _colliders.Count;
+
+    private static GameEngine? _warnedEngine;
+
+    /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>
+    internal static PhysicsWorld? For(SceneBehaviour behaviour)
+    {
+        GameEngine engine = behaviour.Engine;
+        PhysicsWorld? world = Of(engine);
+        if (world == null && !ReferenceEquals(_warnedEngine, engine))
+        {
+            _warnedEngine = engine;
+            Log.Warning($"{behaviour.GetType().Name} on \"{behaviour.SceneObject.Name}\" found no PhysicsWorld: add one with engine.AddSystem(new PhysicsWorld()). Physics stays off in this engine.");
+        }
+        return world;
+    }
 
     /// <summary>The world of <paramref name="engine"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(GameEngine engine)
@@ -109,6 +136,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         float fastest = PrepareStep(step);
         // Aether clamps a body to 2 of its units per step and slows it down for good; cut the step instead.
         int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (2f * 0.9f)), 1, MaxSubSteps);
+        // Slower bodies cannot pass through anything in one step: spare them the continuous pass.
+        bool continuous = _anyBullet || fastest * WorldPerPhysics * step / subSteps > ContinuousTravelPerStep;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        LastStepWasContinuous = continuous;
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
         for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
@@ -466,10 +497,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c._dirtyQueued = false;
         BodyLink link = c._link!;
+        // Contacts that drop while the shapes are replaced wait for the next step before they count as ended.
+        c._shapeStamp = _stepIndex;
         _writer.Begin(c, link.Body, c._toBody);
         c.WriteShapes(_writer);
         _writer.End();
-        c._shapeStamp = _stepIndex;
         RefreshMass(link);
     }
 
@@ -614,6 +646,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         float fastest = 0f;
+        _anyBullet = false;
         float inverseStep = 1f / step;
         for (int i = 0; i < _links.Count; i++)
         {
@@ -643,6 +676,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (speed > fastest) fastest = speed;
             bool bullet = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed;
             if (body.IsBullet != bullet) body.IsBullet = bullet;
+            if (bullet) _anyBullet = true;
         }
         return fastest;
     }
@@ -664,10 +698,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             body.SetTransform(position, angle);
             if (!link.IsStatic) body.Awake = true;
+            else WakeTouching(body);
         }
         link.SeenVersion = obj.PlacementVersion;
         link.WrittenPosition = body.Position;
         link.WrittenAngle = body.Rotation;
+    }
+
+    /// <summary>Aether leaves contacts between sleeping and static bodies alone; a moved static collider wakes what it meets.</summary>
+    internal static void WakeTouching(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge != null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
     }
 
     private void WriteBack()

@@ -223,4 +223,40 @@ public sealed class BodyPlacementTests
         Assert.Null(shape.AttachedBody);
         Assert.Same(shape, scene.World.OverlapPoint(Vector2.Zero));
     }
+
+    [Fact]
+    public void A_collider_put_under_a_moving_body_moves_with_it()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody carrier = scene.Ball("carrier", Vector2.Zero, 0.5f, new Vector2(10f, 0f));
+        BoxCollider cargo = scene.Wall("cargo", new Vector2(0f, 3f), Vector2.One);
+        scene.Run();
+        Assert.Null(cargo.AttachedBody);
+
+        // Put under the carrier where it is: 0.2 behind the carrier's centre.
+        cargo.SceneObject.SetParent(carrier.SceneObject);
+        scene.Run(10);
+
+        Assert.Same(carrier, cargo.AttachedBody);
+        Assert.Equal(carrier.Position.X - 0.2f, cargo.SceneObject.Position.X, 3);
+        Assert.Same(cargo, scene.World.OverlapPoint(new Vector2(carrier.Position.X - 0.2f, 3f)));
+        Assert.Null(scene.World.OverlapPoint(new Vector2(0f, 3f)));
+    }
+
+    [Fact]
+    public void A_body_added_after_its_collider_takes_the_collider_along()
+    {
+        using var scene = new PhysicsScene();
+        SceneObject rock = scene.Object("rock", Vector2.Zero);
+        CircleCollider shape = rock.AddBehaviour<CircleCollider>();
+        scene.Run();
+
+        PhysicsBody body = rock.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(10f, 0f));
+        scene.Run(5);
+
+        Assert.Same(body, shape.AttachedBody);
+        Assert.Equal(1f, rock.Position.X, 3);
+        Assert.Same(shape, scene.World.OverlapPoint(new Vector2(1f, 0f)));
+        Assert.Null(scene.World.OverlapPoint(new Vector2(-0.3f, 0f)));
+    }
 }

@@ -81,4 +81,23 @@ public sealed class HingeJointTests
         Assert.False(hinge.IsConnected);
         Assert.True(tail.Position.X > 3.5f);
     }
+
+    [Fact]
+    public void A_hinge_motor_turns_the_body_at_its_speed()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody wheel = scene.Ball("wheel", Vector2.Zero, 1f);
+        var hinge = wheel.SceneObject.AddBehaviour<HingeJoint>(h =>
+        {
+            h.UseMotor = true;
+            h.MotorSpeed = 90f;
+            h.MaxMotorTorque = 10000f;
+        });
+
+        scene.Run(50);
+
+        Assert.Equal(90f, MathF.Abs(wheel.AngularVelocity), 0);
+        Assert.InRange(MathF.Abs(hinge.JointAngle), 80f, 95f);
+        Assert.Equal(0f, wheel.Position.Length(), 2);
+    }
 }

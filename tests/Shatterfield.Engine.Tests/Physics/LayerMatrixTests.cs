@@ -129,4 +129,51 @@ public sealed class LayerMatrixTests
 
         Assert.Contains(errors, e => e.Contains(path));
     }
+
+    [Theory]
+    [InlineData("""{ "doNotCollide": [[3, "Nowhere"]] }""", false)]
+    [InlineData(null, true)]
+    public void A_layer_file_on_disk_that_cannot_be_used_is_reported_by_its_path(string? json, bool oversized)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "physics-layers-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, oversized ? new string(' ', LayerMatrixFile.MaxBytes + 1) + "{}" : json!);
+        var errors = new List<string>();
+        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.AddListener(listen);
+        try
+        {
+            using var scene = new PhysicsScene(path);
+            Assert.True(scene.World.LayersCollide(3, 4));
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+            File.Delete(path);
+        }
+
+        Assert.Contains(errors, e => e.Contains(path));
+    }
+
+    [Fact]
+    public void An_object_on_a_layer_beyond_30_is_warned_about_and_collides_as_layer_0()
+    {
+        using var scene = new PhysicsScene();
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        Log.AddListener(listen);
+        try
+        {
+            scene.Wall("odd", new Vector2(2f, 0f), new Vector2(0.5f, 4f), layer: 40);
+            PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(30f, 0f));
+            scene.Run(10);
+            Assert.True(ball.SceneObject.Position.X < 2f);
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+        }
+
+        Assert.Single(warnings, w => w.Contains("\"odd\"") && w.Contains("40"));
+        Assert.Equal(1, scene.World.OverlapPoint(new Vector2(2f, 0f), new Collider2D[2], LayerMask.Of(0)));
+    }
 }

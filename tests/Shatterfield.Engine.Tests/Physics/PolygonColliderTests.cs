@@ -112,4 +112,20 @@ public sealed class PolygonColliderTests
         Assert.Equal(4f, bounds.Size.Y, 2);
         Assert.Equal(5f, bounds.Center.X, 2);
     }
+
+    [Fact]
+    public void A_mirrored_object_keeps_its_outline_solid()
+    {
+        using var scene = new PhysicsScene();
+        SceneObject obj = scene.Object("mirrored", Vector2.Zero);
+        obj.LocalScale = new Vector3(-1f, 1f, 1f);
+        PolygonCollider poly = obj.AddBehaviour<PolygonCollider>(p => p.SetPoints(new[] { new Vector2(1f, 0f), new Vector2(3f, 0f), new Vector2(3f, 2f), new Vector2(1f, 2f) }));
+        PhysicsBody ball = scene.Ball("ball", new Vector2(-2f, 5f), 0.5f, new Vector2(0f, -10f));
+
+        scene.Run(40);
+
+        Assert.True(poly.OverlapPoint(new Vector2(-2f, 1f)));
+        Assert.False(poly.OverlapPoint(new Vector2(2f, 1f)));
+        Assert.InRange(ball.SceneObject.Position.Y, 2.3f, 2.7f);
+    }
 }
