@@ -26,7 +26,7 @@ public sealed partial class VoxelObject
     protected override void OnAfterFrame()
     {
         if (_removed || piece == null) return;
-        if (spawner != null && spawner.orbitObject != null) Orbit();
+        if (spawner != null && spawner.IsOrbiting) Orbit();
         if (updateVoxels) GenerateObject();
     }
 

@@ -60,9 +60,12 @@ public class VoxelSpawner : SceneBehaviour
         if (spawnOnAwake) InitialiseSpawner();
     }
 
+    /// <summary>True while the body circles the origin: its orbit body is set and still exists.</summary>
+    public bool IsOrbiting => orbitObject != null && Exists(orbitObject);
+
     protected override void OnFrame()
     {
-        if (orbitMagnitude > 0f && orbitObject == null) orbitMagnitude -= Time.DeltaTime / 20f;
+        if (orbitMagnitude > 0f && !IsOrbiting) orbitMagnitude -= Time.DeltaTime / 20f;
     }
 
     /// <summary>

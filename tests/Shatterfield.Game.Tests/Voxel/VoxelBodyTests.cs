@@ -154,6 +154,21 @@ public class VoxelBodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_whose_orbit_body_is_removed_coasts_on_with_its_last_velocity()
+    {
+        VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
+        VoxelSpawner moon = _world.Body(VoxelWorld.Small(40), seed: 3, position: new Vector3(100f, 0f, 0f), orbit: planet);
+        VoxelObject piece = _world.Pieces(moon)[0];
+        _world.Frames(10);
+        SceneObject.Destroy(planet.SceneObject);
+        _world.Frames(1);
+        Vector2 last = piece.rb!.Velocity;
+        _world.Frames(30);
+        Assert.True(Vector2.Distance(last, piece.rb.Velocity) < 1e-3f, $"{piece.rb.Velocity} against {last}");
+        Assert.True(moon.orbitMagnitude < 1f);
+    }
+
+    [Fact]
     public void A_hit_on_a_small_piece_keeps_the_orbit()
     {
         VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
