@@ -39,6 +39,13 @@ public sealed class VoxelGrid
     /// <summary>Vertex sharing for whichever piece of this body is rebuilding.</summary>
     public readonly VoxelVertexTable vertexTable;
 
+    /// <summary>
+    /// Cases of every square computed at once, read instead of square-by-square computation while
+    /// <see cref="casesFresh"/> holds: between <see cref="PrecomputeCases"/> and the next density write.
+    /// </summary>
+    private int[]? _cases;
+    public bool casesFresh;
+
     /// <summary>Visit marks for local scans that must not touch the owner marks; see <see cref="NextScanStamp"/>.</summary>
     public readonly int[] scanStamp;
     private int _scanStamp;
@@ -104,6 +111,22 @@ public sealed class VoxelGrid
     public float GetDensity(int index) => density[index];
 
     public bool IsSolid(int index) => density[index] > isoSurface;
+
+    /// <summary>
+    /// Computes every square's case in one vector pass, for a first build that would otherwise compute them one by
+    /// one. The caller forgets them (<see cref="ForgetPrecomputedCases"/>) before any density changes.
+    /// </summary>
+    public void PrecomputeCases()
+    {
+        _cases ??= new int[PointCount];
+        VoxelCasePass.Compute(this, _cases);
+        casesFresh = true;
+    }
+
+    public void ForgetPrecomputedCases() => casesFresh = false;
+
+    /// <summary>The case of a square: the precomputed one while fresh, else from its corners.</summary>
+    public int CurrentConfiguration(int index) => casesFresh ? _cases![index] : ComputeConfiguration(index);
 
     /// <summary>The marching-squares case of square <paramref name="index"/> from its four corner densities.</summary>
     public int ComputeConfiguration(int index)

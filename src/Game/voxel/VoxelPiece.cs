@@ -91,7 +91,7 @@ public sealed partial class VoxelPiece
             waiting[p] = true;
             if (configuration[p] < 0)
             {
-                int c = grid.ComputeConfiguration(p);
+                int c = grid.CurrentConfiguration(p);
                 configuration[p] = c;
                 if (c != 0)
                 {

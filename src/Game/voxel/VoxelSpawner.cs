@@ -113,7 +113,16 @@ public class VoxelSpawner : SceneBehaviour
         _firstPiecePoints.Clear();
         grid!.LoadMap(planetMap!.Pixels, _firstPiecePoints);
         RefreshTexture();
-        SpawnObject(_firstPiecePoints, SceneObject, sort: false, shatter: false);
+        // The first build reads every square's case; one vector pass beats tens of thousands of single ones.
+        grid.PrecomputeCases();
+        try
+        {
+            SpawnObject(_firstPiecePoints, SceneObject, sort: false, shatter: false);
+        }
+        finally
+        {
+            grid.ForgetPrecomputedCases();
+        }
         _firstPiecePoints.Clear();
     }
 
