@@ -201,6 +201,24 @@ public class VoxelBodyTests : IDisposable
         Assert.Single(_world.Pieces(other));
     }
 
+    [Fact]
+    public void Piece_number_one_gets_no_effect_force_or_velocity_even_when_made_shattering()
+    {
+        VoxelSpawner rock = _world.Body(VoxelWorld.Small(40));
+        VoxelObject first = _world.Pieces(rock)[0];
+        _world.Frames(2);
+        first.rb!.Velocity = new Vector2(5f, 0f);
+        var group = first.objectPoints.Take(200).ToList();
+        rock.objectIndex = 1;
+        VoxelObject again = rock.SpawnObject(group, first.SceneObject, sort: true, shatter: true)!;
+        Assert.Equal(VoxelSpawner.ShatterVoxelLayer, again.SceneObject.Layer);
+        Assert.Equal(Vector2.Zero, again.rb!.Velocity);
+        Assert.DoesNotContain(_world.engine.Objects, o => o.Name == "Voxel destroy");
+
+        rock.SpawnObject(first.objectPoints.Skip(200).Take(200).ToList(), first.SceneObject, sort: true, shatter: true);
+        Assert.Contains(_world.engine.Objects, o => o.Name == "Voxel destroy");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 1)]
     [InlineData(0f, 0f, 0f, 0f, 2)]
