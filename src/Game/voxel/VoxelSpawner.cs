@@ -108,6 +108,18 @@ public class VoxelSpawner : SceneBehaviour
         return true;
     }
 
+    /// <summary>
+    /// Decodes a stored planet map (PNG and the like) for the named body; when it cannot be read, logs an error
+    /// naming the body and returns null, and the body is then not spawned.
+    /// </summary>
+    public static Texture2D? ReadPlanetMap(string bodyName, ReadOnlySpan<byte> encoded)
+    {
+        var map = new Texture2D(1, 1) { Name = bodyName + " map", Wrap = TextureWrap.Clamp };
+        if (map.TryLoadImage(encoded, out string error)) return map;
+        Log.Error($"The planet map of {bodyName} cannot be read ({error}); the body is not spawned.");
+        return null;
+    }
+
     private void InitialiseDensity()
     {
         _firstPiecePoints.Clear();

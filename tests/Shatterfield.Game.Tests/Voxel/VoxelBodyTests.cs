@@ -220,6 +220,35 @@ public class VoxelBodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 })]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    public void An_unreadable_planet_map_is_an_error_naming_the_body_and_nothing_is_spawned(byte[] file)
+    {
+        Texture2D? map = VoxelSpawner.ReadPlanetMap("Gloom", file);
+        Assert.Null(map);
+        VoxelSpawner spawner = new SceneObject(_world.engine, "Broken").AddBehaviour<VoxelSpawner>(s =>
+        {
+            s.objectName = "Gloom";
+            s.voxelObjectPrefab = VoxelBodyTemplates.Piece("Gloom piece");
+            s.planetMap = map;
+        });
+        _world.Frames(2);
+        Assert.Empty(_world.Pieces(spawner));
+        Assert.Equal(2, _world.errors.Count);
+        Assert.All(_world.errors, e => Assert.Contains("Gloom", e));
+    }
+
+    [Fact]
+    public void A_stored_planet_map_is_read_back_into_the_same_body()
+    {
+        PlanetPicture picture = PlanetMapGenerator.Generate(PlanetBodies.Moon, 5);
+        byte[] png = VoxelBodyTemplates.ToTexture(picture, "Moon map", TextureWrap.Clamp).EncodeToPng();
+        Texture2D map = VoxelSpawner.ReadPlanetMap("Moon", png)!;
+        Assert.Equal(picture.Pixels, map.Pixels.ToArray());
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, 0f, 1)]
     [InlineData(0f, 0f, 0f, 0f, 2)]
     [InlineData(1f, 1f, 1f, 1f, 7)]
