@@ -114,6 +114,9 @@ public class DetachmentTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void Skipping_a_scan_proven_unneeded_gives_the_same_pieces_as_scanning_every_time(int seed)
     {
         VoxelGrid proven = VoxelFixture.Islands(64, 40, (4, 4, 56, 30));
