@@ -10,6 +10,12 @@ internal sealed class BehaviourList
     public SceneBehaviour?[] Items = new SceneBehaviour?[64];
     public int Count;
     public bool Walking;
+
+    /// <summary>Count when the current walk began; behaviours added during it wait for the next walk.</summary>
+    public int WalkEnd;
+
+    /// <summary>Index the current walk has reached (the failing one, when a callback throws).</summary>
+    public int Cursor;
     private int _holes;
 
     public BehaviourList(BehaviourCallbacks kind) => _kind = kind;

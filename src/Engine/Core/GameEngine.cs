@@ -278,35 +278,77 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void ReportFailure(SceneBehaviour behaviour, string what, Exception e)
+    internal static void ReportFailure(SceneBehaviour behaviour, string what, Exception e)
     {
         string owner = behaviour.SceneObject.IsDestroyed ? behaviour.SceneObject.Name + " (destroyed)" : behaviour.SceneObject.Name;
         Log.Error($"{behaviour.GetType().Name}.{what} on \"{owner}\" failed: {e}");
     }
 
+    /// <summary>
+    /// Walks one callback list. The handler sits outside the walk, in its own method: a try inside the
+    /// per-behaviour loop keeps the loop's locals on the stack. A failing behaviour is reported and the
+    /// walk resumes after it.
+    /// </summary>
     private void RunList(BehaviourList list, BehaviourCallbacks which)
     {
         list.Walking = true;
-        int count = list.Count;
-        SceneBehaviour?[] items = list.Items;
-        for (int i = 0; i < count; i++)
+        list.WalkEnd = list.Count;
+        list.Cursor = 0;
+        while (true)
         {
-            SceneBehaviour? b = items[i];
-            if (b == null || !b._started) continue;
             try
             {
-                if (which == BehaviourCallbacks.Frame) b.InvokeFrame();
-                else if (which == BehaviourCallbacks.PhysicsStep) b.InvokePhysicsStep();
-                else b.InvokeAfterFrame();
+                if (which == BehaviourCallbacks.Frame) WalkFrame(list);
+                else if (which == BehaviourCallbacks.PhysicsStep) WalkPhysicsStep(list);
+                else WalkAfterFrame(list);
+                break;
             }
             catch (Exception e)
             {
-                ReportFailure(b, which == BehaviourCallbacks.Frame ? "OnFrame" : which == BehaviourCallbacks.PhysicsStep ? "OnPhysicsStep" : "OnAfterFrame", e);
+                SceneBehaviour? failed = list.Items[list.Cursor];
+                if (failed != null) ReportFailure(failed, which == BehaviourCallbacks.Frame ? "OnFrame" : which == BehaviourCallbacks.PhysicsStep ? "OnPhysicsStep" : "OnAfterFrame", e);
+                list.Cursor++;
             }
-            items = list.Items;
         }
         list.Walking = false;
         list.Compact();
+    }
+
+    // Behaviours enabled during the walk may grow the array, so it is read afresh for each item.
+    private static void WalkFrame(BehaviourList list)
+    {
+        int end = list.WalkEnd;
+        for (int i = list.Cursor; i < end; i++)
+        {
+            SceneBehaviour? b = list.Items[i];
+            if (b == null) continue;
+            list.Cursor = i;
+            b.InvokeFrame();
+        }
+    }
+
+    private static void WalkPhysicsStep(BehaviourList list)
+    {
+        int end = list.WalkEnd;
+        for (int i = list.Cursor; i < end; i++)
+        {
+            SceneBehaviour? b = list.Items[i];
+            if (b == null) continue;
+            list.Cursor = i;
+            b.InvokePhysicsStep();
+        }
+    }
+
+    private static void WalkAfterFrame(BehaviourList list)
+    {
+        int end = list.WalkEnd;
+        for (int i = list.Cursor; i < end; i++)
+        {
+            SceneBehaviour? b = list.Items[i];
+            if (b == null) continue;
+            list.Cursor = i;
+            b.InvokeAfterFrame();
+        }
     }
 
     private void RunStartQueue()
@@ -332,6 +374,8 @@ public sealed class GameEngine : IDisposable
             {
                 ReportFailure(b, "OnFirstFrame", e);
             }
+            // Per-frame callbacks begin only once the first-frame callback has run.
+            if (b._live) AddToLists(b);
         }
         _firstFrameRunning.Clear();
     }
@@ -392,11 +436,16 @@ public sealed class GameEngine : IDisposable
 
     internal void RegisterLive(SceneBehaviour b)
     {
+        if (b._started) AddToLists(b);
+        else _firstFrameQueue.Add(b);
+    }
+
+    private void AddToLists(SceneBehaviour b)
+    {
         BehaviourCallbacks mask = b._callbacks;
         if ((mask & BehaviourCallbacks.Frame) != 0) _frameList.Add(b);
         if ((mask & BehaviourCallbacks.PhysicsStep) != 0) _physicsList.Add(b);
         if ((mask & BehaviourCallbacks.AfterFrame) != 0) _afterFrameList.Add(b);
-        if (!b._started) _firstFrameQueue.Add(b);
     }
 
     internal void UnregisterLive(SceneBehaviour b)

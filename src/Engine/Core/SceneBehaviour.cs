@@ -134,7 +134,7 @@ public abstract class SceneBehaviour
         if (!_created && owner.ActiveInHierarchy)
         {
             _created = true;
-            engine.Guard(this, OnCreated, nameof(OnCreated));
+            InvokeGuarded(Lifecycle.Created);
             if (_destroyed) return;
         }
         bool shouldLive = _enabled && owner.ActiveInHierarchy && _created && !_destroyed;
@@ -143,12 +143,12 @@ public abstract class SceneBehaviour
         if (shouldLive)
         {
             engine.RegisterLive(this);
-            engine.Guard(this, OnEnabled, nameof(OnEnabled));
+            InvokeGuarded(Lifecycle.Enabled);
         }
         else
         {
             engine.UnregisterLive(this);
-            engine.Guard(this, OnDisabled, nameof(OnDisabled));
+            InvokeGuarded(Lifecycle.Disabled);
         }
     }
 
@@ -160,12 +160,45 @@ public abstract class SceneBehaviour
         {
             _live = false;
             SceneObject.Engine.UnregisterLive(this);
-            SceneObject.Engine.Guard(this, OnDisabled, nameof(OnDisabled));
+            InvokeGuarded(Lifecycle.Disabled);
         }
         SceneObject.Engine.Sequences.StopAll(this);
         SceneObject.Engine.Sequences.CancelAll(this);
-        if (wasCreated) SceneObject.Engine.Guard(this, OnDestroyed, nameof(OnDestroyed));
+        if (wasCreated) InvokeGuarded(Lifecycle.Destroyed);
         _destroyed = true;
+    }
+
+    private enum Lifecycle
+    {
+        Created,
+        Enabled,
+        Disabled,
+        Destroyed,
+    }
+
+    // A method group passed as an Action is a new delegate per call, and pools enable and disable every frame.
+    private void InvokeGuarded(Lifecycle which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case Lifecycle.Created: OnCreated(); break;
+                case Lifecycle.Enabled: OnEnabled(); break;
+                case Lifecycle.Disabled: OnDisabled(); break;
+                default: OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            GameEngine.ReportFailure(this, which switch
+            {
+                Lifecycle.Created => nameof(OnCreated),
+                Lifecycle.Enabled => nameof(OnEnabled),
+                Lifecycle.Disabled => nameof(OnDisabled),
+                _ => nameof(OnDestroyed),
+            }, e);
+        }
     }
 
     internal void InvokeFirstFrame()
