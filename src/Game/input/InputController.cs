@@ -19,6 +19,10 @@ public sealed partial class InputController : Singleton<InputController>
 
     private const float ScrollZoomRate = -100f;
 
+    // Pixels reach the world through the viewport and the aspect ratio, which rounds a stroke of exactly
+    // the threshold a few millionths over it; this much slack keeps such a stroke a tap.
+    private const float ThresholdRounding = 1e-4f;
+
     /// <summary>The one-time zoom to 25 for a newly followed ship has been applied.</summary>
     public static bool InitialFollowZoomReached;
 
@@ -172,7 +176,7 @@ public sealed partial class InputController : Singleton<InputController>
         IWeaponPlacement? weapons = Live(WeaponPlacement);
         if (weapons != null && weapons.HasSelectedWeapon && (weapons.SelectedWeaponIsTargettable || weapons.SelectedWeaponIsHoldToFire))
             return false;
-        if (Vector2.Distance(dragOrigin, WorldPoint(camera, state.PrimaryPosition)) > dragStart * orthoSize)
+        if (Vector2.Distance(dragOrigin, WorldPoint(camera, state.PrimaryPosition)) > dragStart * orthoSize * (1f + ThresholdRounding))
         {
             drag = true;
             return true;
