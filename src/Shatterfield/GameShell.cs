@@ -5,6 +5,7 @@ using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Engine.UI;
 
 namespace Shatterfield;
 
@@ -74,6 +75,7 @@ public sealed class GameShell
 
         ScriptedInputBackend? scripted = script != null ? new ScriptedInputBackend(platform.ScreenWidth, platform.ScreenHeight, script) : null;
         var input = engine.AddSystem(new InputSystem(scripted ?? platform.CreateInputBackend()));
+        engine.AddSystem(new UISystem());
         var physics = engine.AddSystem(new PhysicsWorld());
         var audio = engine.AddSystem(new AudioSystem(new AudioMixer(platform.CreateAudioOutput())));
         var render = engine.AddSystem(new RenderSystem(platform.CreateRenderBackend()));

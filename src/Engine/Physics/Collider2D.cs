@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Shatterfield.Engine.Core;
@@ -27,6 +28,7 @@ public abstract class Collider2D : SceneBehaviour
     internal BodyLink? _link;
     internal int _slot = -1;
     internal bool _dirtyQueued;
+    internal bool _parked;
     internal int _appliedLayer;
     internal int _rawLayer;
     internal bool _warnedLayer;
@@ -79,7 +81,7 @@ public abstract class Collider2D : SceneBehaviour
     public PhysicsBody? AttachedBody => _link != null ? _link.Owner : PhysicsWorld.FindBody(SceneObject);
 
     /// <summary>Whether the collider currently takes part in the simulation and in queries.</summary>
-    public bool IsSimulated => _link != null && _link.Body.Enabled && _liveFixtures > 0;
+    public bool IsSimulated => _link != null && !_parked && _link.Body.Enabled && _liveFixtures > 0;
 
     /// <summary>Number of convex pieces and circles the collider is made of right now.</summary>
     public int ShapeCount
@@ -106,7 +108,24 @@ public abstract class Collider2D : SceneBehaviour
             AABB total = default;
             for (int i = 0; i < _liveFixtures; i++)
             {
-                _fixtures[i].Shape.ComputeAABB(out AABB box, ref xf, 0);
+                AABB box;
+                if (_fixtures[i].Shape is PolygonShape polygon)
+                {
+                    // Aether's box includes its collision skin; report the outline the game set.
+                    Vertices vertices = polygon.Vertices;
+                    AVector2 first = Transform.Multiply(vertices[0], ref xf);
+                    box = new AABB(first, first);
+                    for (int v = 1; v < vertices.Count; v++)
+                    {
+                        AVector2 p = Transform.Multiply(vertices[v], ref xf);
+                        box.LowerBound = PhysicsUnits.Min(box.LowerBound, p);
+                        box.UpperBound = PhysicsUnits.Max(box.UpperBound, p);
+                    }
+                }
+                else
+                {
+                    _fixtures[i].Shape.ComputeAABB(out box, ref xf, 0);
+                }
                 if (i == 0) total = box;
                 else total.Combine(ref box);
             }
@@ -162,11 +181,12 @@ public abstract class Collider2D : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
-        _world?.RegisterCollider(this);
+        _world = PhysicsWorld.For(this);
+        _world?.EnableCollider(this);
     }
 
-    protected override void OnDisabled() => _world?.UnregisterCollider(this);
+    /// <summary>A disabled collider keeps its shapes parked on its body, so switching it off and on (for a query) costs no rebuild and no contact events.</summary>
+    protected override void OnDisabled() => _world?.DisableCollider(this);
 
     protected override void OnDestroyed() => _world?.ForgetCollider(this);
 }

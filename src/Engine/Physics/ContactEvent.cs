@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Shatterfield.Engine.Physics;
 
-internal enum ContactPhase : byte
-{
-    Begin,
-    Stay,
-    End,
-}
-
 /// <summary>A contact change waiting for dispatch; normal from A to B, velocity of B relative to A.</summary>
 internal struct ContactEvent
 {

@@ -192,7 +192,7 @@ public sealed class HingeJoint : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = PhysicsWorld.For(this);
         _world?.AddJoint(this);
     }
 

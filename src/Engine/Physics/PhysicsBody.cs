@@ -39,6 +39,7 @@ public sealed class PhysicsBody : SceneBehaviour
         get => Live is { } b ? ToWorld(b.LinearVelocity) : _velocity;
         set
         {
+            if (!IsFinite(value)) return;
             _velocity = value;
             if (Live is { } b) b.LinearVelocity = ToPhysics(value);
         }
@@ -50,6 +51,7 @@ public sealed class PhysicsBody : SceneBehaviour
         get => Live is { } b ? b.AngularVelocity * DegreesPerRadian : _angularVelocity;
         set
         {
+            if (!float.IsFinite(value)) return;
             _angularVelocity = value;
             if (Live is { } b) b.AngularVelocity = value * RadiansPerDegree;
         }
@@ -250,6 +252,13 @@ public sealed class PhysicsBody : SceneBehaviour
         body.AngularDamping = _angularDrag;
         body.LinearVelocity = ToPhysics(_velocity);
         body.AngularVelocity = _angularVelocity * RadiansPerDegree;
+    }
+
+    internal bool HasPendingPushes => _pendingForce != Vector2.Zero || _pendingImpulse != Vector2.Zero || _pendingTorque != 0f || _pendingAngularImpulse != 0f;
+
+    /// <summary>Pushes given before the body existed, applied at its first step, once its mass is known.</summary>
+    internal void ApplyPendingPushes(Body body)
+    {
         if (_pendingForce != Vector2.Zero) body.ApplyForce(ToPhysics(_pendingForce));
         if (_pendingImpulse != Vector2.Zero) body.ApplyLinearImpulse(ToPhysics(_pendingImpulse));
         if (_pendingTorque != 0f) body.ApplyTorque(_pendingTorque * TorqueToPhysics);
@@ -271,7 +280,7 @@ public sealed class PhysicsBody : SceneBehaviour
 
     protected override void OnEnabled()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = PhysicsWorld.For(this);
         _world?.EnableBody(this);
     }
 

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
 
     private void ApplyFilters(Collider2D c)
     {
+        if (c._parked) return;
         for (int i = 0; i < c._liveFixtures; i++) ApplyFilter(c, c._fixtures[i]);
     }
 

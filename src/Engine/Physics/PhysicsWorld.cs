@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Shatterfield.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -25,8 +26,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int MaxSubSteps = 8;
     private const float LongestCast = 100000f;
 
-    private static GameEngine? _cachedEngine;
-    private static PhysicsWorld? _cachedWorld;
+    // One reference, swapped whole, so that engines on other threads (parallel tests) never see a torn pair.
+    private static EngineWorld? _cached;
 
     private readonly World _world;
     private readonly Body _ground;
@@ -76,6 +77,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Bodies faster than this (world units per second) get continuous collision against moving bodies too.</summary>
     public float AutoBulletSpeed { get; set; } = 50f;
 
+    /// <summary>
+    /// World units a body may travel in one step before continuous collision is needed that step.
+    /// Aether's continuous pass allocates for every candidate contact, so a world of slow bodies skips it.
+    /// </summary>
+    public float ContinuousTravelPerStep { get; set; } = 0.25f;
+
+    /// <summary>Whether the last step ran Aether's continuous-collision pass.</summary>
+    public bool LastStepWasContinuous { get; private set; }
+
+    private bool _anyBullet;
+
     /// <summary>Milliseconds the last fixed step spent in Aether, measured here.</summary>
     public double LastStepMilliseconds { get; private set; }
 
@@ -87,23 +99,34 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
+    private static GameEngine? _warnedEngine;
+
+    /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>
+    internal static PhysicsWorld? For(SceneBehaviour behaviour)
+    {
+        GameEngine engine = behaviour.Engine;
+        PhysicsWorld? world = Of(engine);
+        if (world == null && !ReferenceEquals(_warnedEngine, engine))
+        {
+            _warnedEngine = engine;
+            Log.Warning($"{behaviour.GetType().Name} on \"{behaviour.SceneObject.Name}\" found no PhysicsWorld: add one with engine.AddSystem(new PhysicsWorld()). Physics stays off in this engine.");
+        }
+        return world;
+    }
+
     /// <summary>The world of <paramref name="engine"/>, or null when it has none.</summary>
     public static PhysicsWorld? Of(GameEngine engine)
     {
-        if (ReferenceEquals(engine, _cachedEngine) && _cachedWorld != null) return _cachedWorld;
+        EngineWorld? cached = _cached;
+        if (cached != null && ReferenceEquals(cached.Engine, engine)) return cached.World;
         PhysicsWorld? world = engine.GetSystem<PhysicsWorld>();
-        if (world != null)
-        {
-            _cachedEngine = engine;
-            _cachedWorld = world;
-        }
+        if (world != null) _cached = new EngineWorld(engine, world);
         return world;
     }
 
     protected internal override void OnAttached()
     {
-        _cachedEngine = Engine;
-        _cachedWorld = this;
+        _cached = new EngineWorld(Engine, this);
         if (LayerFile != null) LoadLayerMatrix(LayerFile);
     }
 
@@ -111,7 +134,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!(step > 0f)) return;
         float fastest = PrepareStep(step);
-        int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (MaxTravelPerStep * 0.9f)), 1, MaxSubSteps);
+        // Aether clamps a body to 2 of its units per step and slows it down for good; cut the step instead.
+        int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (2f * 0.9f)), 1, MaxSubSteps);
+        // Slower bodies cannot pass through anything in one step: spare them the continuous pass.
+        bool continuous = _anyBullet || fastest * WorldPerPhysics * step / subSteps > ContinuousTravelPerStep;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        LastStepWasContinuous = continuous;
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
         for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
@@ -129,15 +157,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void OnShutdown()
     {
-        ForgetContacts();
         _world.Clear();
+        ForgetContacts();
         _links.Clear();
         _colliders.Clear();
-        if (_cachedWorld == this)
-        {
-            _cachedWorld = null;
-            _cachedEngine = null;
-        }
+        if (_cached?.World == this) _cached = null;
     }
 
     /// <summary>Simulated PhysicsBodies.</summary>
@@ -185,6 +209,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         return total;
     }
 
+    private sealed record EngineWorld(GameEngine Engine, PhysicsWorld World);
+
     // ---- bodies ----
 
     internal static PhysicsBody? FindBody(SceneObject obj)
@@ -209,6 +235,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var link = new BodyLink(body, obj, owner);
         owner._link = link;
         AddLink(link);
+        RefreshMass(link);
         return link;
     }
 
@@ -253,7 +280,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             Collider2D c = _scratchColliders[i];
-            if (c._slot < 0 || c._link == link || FindBody(c.SceneObject) != owner) continue;
+            if (c._slot < 0 || c._parked || c._link == link || FindBody(c.SceneObject) != owner) continue;
             DetachCollider(c, bodyGone: false);
             AttachCollider(c);
         }
@@ -341,6 +368,47 @@ public sealed partial class PhysicsWorld : EngineSystem
         AttachCollider(c);
     }
 
+    internal void EnableCollider(Collider2D c)
+    {
+        if (c._slot < 0)
+        {
+            RegisterCollider(c);
+            return;
+        }
+        c._parked = false;
+        BodyLink? link = c._link;
+        if (link == null || c.SceneObject.Parent != c._knownParent || FindBody(c.SceneObject) != link.Owner)
+        {
+            DetachCollider(c, bodyGone: false);
+            AttachCollider(c);
+            return;
+        }
+        if (c._dirtyQueued)
+        {
+            BuildShapes(c);
+            return;
+        }
+        float density = MathF.Max(0f, c.Density) * DensityToPhysics;
+        for (int i = 0; i < c._liveFixtures; i++) c._fixtures[i].Shape.Density = density;
+        ApplyFilters(c);
+        RefreshMass(link);
+    }
+
+    internal void DisableCollider(Collider2D c)
+    {
+        if (c._slot < 0 || c._parked) return;
+        c._parked = true;
+        BodyLink? link = c._link;
+        if (link == null) return;
+        for (int i = 0; i < c._liveFixtures; i++)
+        {
+            Fixture f = c._fixtures[i];
+            f.CollisionCategories = Category.None;
+            if (f.Shape.Density != 0f) f.Shape.Density = 0f;
+        }
+        RefreshMass(link);
+    }
+
     internal void UnregisterCollider(Collider2D c)
     {
         if (c._slot < 0) return;
@@ -352,6 +420,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.RemoveAt(last);
         c._slot = -1;
         c._dirtyQueued = false;
+        c._parked = false;
     }
 
     internal void ForgetCollider(Collider2D c)
@@ -411,7 +480,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RebuildShapesNow(Collider2D c)
     {
-        if (!c._dirtyQueued) return;
+        // A parked collider rebuilds when it is enabled again.
+        if (!c._dirtyQueued || c._parked) return;
         c._dirtyQueued = false;
         if (c._link != null) BuildShapes(c);
     }
@@ -427,10 +497,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c._dirtyQueued = false;
         BodyLink link = c._link!;
+        // Contacts that drop while the shapes are replaced wait for the next step before they count as ended.
+        c._shapeStamp = _stepIndex;
         _writer.Begin(c, link.Body, c._toBody);
         c.WriteShapes(_writer);
         _writer.End();
-        c._shapeStamp = _stepIndex;
         RefreshMass(link);
     }
 
@@ -543,6 +614,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider2D c = _colliders[i];
+            if (c._parked) continue;
             SceneObject obj = c.SceneObject;
             if (obj.Parent != c._knownParent)
             {
@@ -574,6 +646,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         float fastest = 0f;
+        _anyBullet = false;
         float inverseStep = 1f / step;
         for (int i = 0; i < _links.Count; i++)
         {
@@ -581,6 +654,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Body body = link.Body;
             SyncPlacement(link);
             if (link.IsStatic) continue;
+            if (link.Owner!.HasPendingPushes && body.Enabled) link.Owner.ApplyPendingPushes(body);
             if (!body.Enabled)
             {
                 link.HasMoveTarget = false;
@@ -602,6 +676,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (speed > fastest) fastest = speed;
             bool bullet = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed;
             if (body.IsBullet != bullet) body.IsBullet = bullet;
+            if (bullet) _anyBullet = true;
         }
         return fastest;
     }
@@ -623,10 +698,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             body.SetTransform(position, angle);
             if (!link.IsStatic) body.Awake = true;
+            else WakeTouching(body);
         }
         link.SeenVersion = obj.PlacementVersion;
         link.WrittenPosition = body.Position;
         link.WrittenAngle = body.Rotation;
+    }
+
+    /// <summary>Aether leaves contacts between sleeping and static bodies alone; a moved static collider wakes what it meets.</summary>
+    internal static void WakeTouching(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge != null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
     }
 
     private void WriteBack()

@@ -98,11 +98,14 @@ internal sealed class ShapeWriter
             }
             _vertices.Add(v);
         }
-        if (_vertices.Count < 3 || MathF.Abs(_vertices.GetSignedArea()) <= SmallestArea)
+        float area = _vertices.Count < 3 ? 0f : _vertices.GetSignedArea();
+        if (MathF.Abs(area) <= SmallestArea)
         {
             _skipped = true;
             return;
         }
+        // A mirrored object turns the winding round; Aether wants it counter-clockwise.
+        if (area < 0f) _vertices.Reverse();
         List<Fixture> fixtures = _collider._fixtures;
         if (_index < fixtures.Count && fixtures[_index].Shape is PolygonShape polygon)
         {
@@ -135,7 +138,12 @@ internal sealed class ShapeWriter
             for (int i = fixtures.Count - 1; i >= _index; i--) _body.Remove(fixtures[i]);
             fixtures.RemoveRange(_index, parked);
         }
-        if (_reshaped && _body.Enabled) _body.SetTransform(_body.Position, _body.Rotation);
+        if (_reshaped && _body.Enabled)
+        {
+            _body.SetTransform(_body.Position, _body.Rotation);
+            if (_body.BodyType == BodyType.Static) PhysicsWorld.WakeTouching(_body);
+            else _body.Awake = true;
+        }
         _collider = null!;
         _body = null!;
         return _skipped;

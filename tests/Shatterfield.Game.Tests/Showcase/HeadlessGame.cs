@@ -5,6 +5,7 @@ using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Game.Tests.Showcase;
 
@@ -23,6 +24,7 @@ internal sealed class HeadlessGame : IDisposable
         Engine.Time.StartInstant = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMilliseconds(seed);
         Input = new ScriptedInputBackend(1280, 720);
         Engine.AddSystem(new InputSystem(Input));
+        Engine.AddSystem(new UISystem());
         Physics = Engine.AddSystem(new PhysicsWorld());
         Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));

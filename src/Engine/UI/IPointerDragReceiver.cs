@@ -1,0 +1,11 @@
+namespace Shatterfield.Engine.UI;
+
+/// <summary>Told when a stroke that began on the element becomes a drag, each frame it moves, and when it ends.</summary>
+public interface IPointerDragReceiver
+{
+    void OnBeginDrag(PointerEvent pointer);
+
+    void OnDrag(PointerEvent pointer);
+
+    void OnEndDrag(PointerEvent pointer);
+}
