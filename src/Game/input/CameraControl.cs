@@ -48,8 +48,6 @@ public sealed class CameraControl : Singleton<CameraControl>
 
     public bool follow;
 
-    private InputSystem? _input;
-
     /// <summary>Moves the anchor by a world offset, unless the pointer is over the UI.</summary>
     public static void DragCamera(Vector2 newPos)
     {
@@ -68,8 +66,9 @@ public sealed class CameraControl : Singleton<CameraControl>
     /// <summary>Whether a cast of the pointer's screen position hits a UI element on the UI layer.</summary>
     public static bool IsPointerOverUIObject()
     {
-        InputState? state = instanceExists ? instance!._input?.State : GameEngine.Current?.GetSystem<InputSystem>()?.State;
-        return state != null && PointerOverUI.IsPointerOverUIObject(state.PrimaryPosition);
+        GameEngine? engine = instanceExists ? instance!.Engine : GameEngine.Current;
+        InputState? state = engine?.GetSystem<InputSystem>()?.State;
+        return state != null && PointerOverUI.IsPointerOverUIObject(engine, state.PrimaryPosition);
     }
 
     /// <summary>How far point c lies along a→b, as a fraction of a→b (not clamped); 0 when a and b coincide.</summary>
@@ -87,7 +86,6 @@ public sealed class CameraControl : Singleton<CameraControl>
     protected override void OnCreated()
     {
         base.OnCreated();
-        _input = Engine.GetSystem<InputSystem>();
         cameraTarget ??= Engine.FindBehaviour<CameraTarget>()?.SceneObject;
         FindCamera(warnWhenMissing: false);
     }

@@ -49,13 +49,14 @@ public sealed partial class InputController : Singleton<InputController>
     public static IZoomListener? ZoomListener { get; set; }
 
     /// <summary>Whether the pointer is over the UI by any of the event system's tests.</summary>
-    public static bool IsPointerOverGameObject() => PointerOverUI.IsPointerOverGameObject(CurrentState);
+    public static bool IsPointerOverGameObject() => PointerOverUI.IsPointerOverGameObject(CurrentEngine);
 
     /// <summary>Whether a cast of the pointer against all UI elements hits one on the UI layer.</summary>
     public static bool IsPointerOverUIObject()
     {
-        InputState? state = CurrentState;
-        return state != null && PointerOverUI.IsPointerOverUIObject(state.PrimaryPosition);
+        GameEngine? engine = CurrentEngine;
+        InputState? state = engine?.GetSystem<InputSystem>()?.State;
+        return state != null && PointerOverUI.IsPointerOverUIObject(engine, state.PrimaryPosition);
     }
 
     /// <summary>The zoom step: initial follow zoom, pinch, wheel, then clamp and ease through the camera.</summary>
@@ -216,6 +217,5 @@ public sealed partial class InputController : Singleton<InputController>
     private static Camera? LiveCamera =>
         SceneBehaviour.Exists(CameraControl._camera) && CameraControl._camera!.IsActiveAndEnabled ? CameraControl._camera : null;
 
-    private static InputState? CurrentState =>
-        instanceExists ? instance!._input?.State : GameEngine.Current?.GetSystem<InputSystem>()?.State;
+    private static GameEngine? CurrentEngine => instanceExists ? instance!.Engine : GameEngine.Current;
 }

@@ -3,6 +3,7 @@ using Quarrin.Utilities;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Game.Tests.Input;
 
@@ -20,19 +21,24 @@ internal sealed class PlayArea : IDisposable
     public const float CentreY = Height / 2f;
     public const double FrameStep = 1.0 / 60.0;
 
-    public PlayArea(string scene = CameraControl.GameSceneName)
+    private readonly bool _withUI;
+
+    /// <summary>With <paramref name="withUI"/> the engine runs its UI system with a 300 x 200 palette in the bottom-left corner, and no stand-in answers for it.</summary>
+    public PlayArea(string scene = CameraControl.GameSceneName, bool withUI = false)
     {
+        _withUI = withUI;
         Log.WriteToStandardError = false;
         ResetStatics();
         Engine = new GameEngine();
         Input = new ScriptedInputBackend(Width, Height);
         Engine.AddSystem(new InputSystem(Input));
+        if (withUI) Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = Width, WindowHeight = Height }));
         Weapons.FrameSource = () => Engine.Time.FrameCount;
         InputController.WeaponPlacement = Weapons;
         InputController.AimingArrows = Arrows;
         InputController.ZoomListener = Zoom;
-        PointerOverUI.Query = UI;
+        PointerOverUI.Query = withUI ? null : UI;
         Engine.Scenes.Register(CameraControl.GameSceneName, Build);
         Engine.Scenes.Register("Menu", Build);
         Engine.LoadSceneNow(scene);
@@ -60,6 +66,9 @@ internal sealed class PlayArea : IDisposable
     public InputController Controller { get; private set; } = null!;
 
     public PlacementPlane Plane { get; private set; } = null!;
+
+    /// <summary>The palette panel, when the UI system runs.</summary>
+    public UIRect? Palette { get; private set; }
 
     /// <summary>The frame whose input the next <see cref="Frames"/> call polls first.</summary>
     public int Next => Engine.Time.FrameCount + 1;
@@ -94,6 +103,11 @@ internal sealed class PlayArea : IDisposable
         Controller = new SceneObject("Input").AddBehaviour<InputController>();
         var plane = new SceneObject("Placement Plane") { Position = new Vector3(0, 0, 1) };
         Plane = plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(400, 400, 2));
+        if (!_withUI) return;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddBehaviour<UICanvas>(c => c.ScaleMode = CanvasScaleMode.ConstantPixelSize);
+        Palette = UIRect.Create(canvas, "Palette", r => r.Place(Vector2.Zero, new Vector2(300, 200)));
+        Palette.SceneObject.AddBehaviour<Image>();
     }
 
     private static void ResetStatics()
