@@ -23,15 +23,18 @@ public static class PointerOverUI
     public static IUIPointerQuery? Query { get; set; }
 
     /// <summary>
-    /// The mouse is over a UI element, or the first finger is, or the selected UI element sits on
-    /// the UI layer (a button that stays selected after a press keeps the world blocked).
+    /// The mouse is over a UI element (while it drives the pointer), or the first finger is, or the
+    /// selected UI element sits on the UI layer (a button that stays selected after a press keeps the
+    /// world blocked).
     /// </summary>
     public static bool IsPointerOverGameObject(GameEngine? engine)
     {
         IUIPointerQuery? query = QueryFor(engine);
         if (query == null) return false;
-        if (query.IsPointerOverUI(MousePointerId)) return true;
         InputState? state = engine?.GetSystem<InputSystem>()?.State;
+        // The mouse stays where it was left while fingers play, so it only counts while it drives the pointer.
+        bool mouseDrives = state == null || state.TouchCount == 0 || state.GetPointerButton(PointerButton.Left) || state.GetPointerButtonUp(PointerButton.Left);
+        if (mouseDrives && query.IsPointerOverUI(MousePointerId)) return true;
         if (state != null && state.TouchCount > 0 && query.IsPointerOverUI(state.GetTouch(0).FingerId)) return true;
         SceneObject? selected = query.SelectedElement;
         return SceneObject.Exists(selected) && selected!.Layer == UILayer;

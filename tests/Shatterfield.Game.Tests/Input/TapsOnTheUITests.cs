@@ -35,6 +35,17 @@ public class TapsOnTheUITests : IDisposable
     }
 
     [Fact]
+    public void A_finger_tap_on_the_world_places_even_while_the_idle_mouse_rests_on_the_palette()
+    {
+        _area.Weapons.SelectDefault();
+        _area.Input.PointerMove(_area.Next, 150, 620);
+        _area.Frames(1);
+        _area.Input.TouchTap(_area.Next, 4, 700, 330);
+        _area.Frames(3);
+        Assert.Single(_area.Weapons.Uses);
+    }
+
+    [Fact]
     public void A_drag_across_the_palette_does_not_pan_the_camera()
     {
         _area.Input.Drag(_area.Next, 20, 620, 280, 620, frames: 10);
