@@ -9,12 +9,27 @@ public sealed class GameWindowTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [Fact]
-    public void The_game_plays_240_frames_in_a_window_and_leaves_a_screenshot_of_its_last_frame()
+    public void The_engine_scene_plays_240_frames_in_a_window_and_leaves_a_screenshot_of_its_last_frame()
     {
         string shot = Path.Combine(_run.Folder, "shot.png");
 
-        _run.RunInWindow(Generous, "--frames", "240", "--screenshot", shot);
+        _run.RunInWindow(Generous, "--scene", "Engine", "--frames", "240", "--screenshot", shot);
+        AssertCleanRunWithPicture(shot);
+    }
 
+    /// <summary>Five craters along the rocky planet's rim, then a right click that shatters it; the last frame shows the pieces.</summary>
+    [Fact]
+    public void Scripted_craters_and_a_shatter_on_the_planet_play_in_a_window()
+    {
+        string shot = Path.Combine(_run.Folder, "planets.png");
+        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "craters-and-shatter.json");
+
+        _run.RunInWindow(Generous, "--frames", "480", "--input-script", script, "--screenshot", shot);
+        AssertCleanRunWithPicture(shot);
+    }
+
+    private void AssertCleanRunWithPicture(string shot)
+    {
         Assert.True(_run.ExitCode == 0, $"The game exited with {_run.ExitCode} instead of 0.\n{_run.Describe()}");
         Assert.True(File.Exists(_run.LogFile), $"The game wrote no log at '{_run.LogFile}'.\n{_run.Describe()}");
         string[] errors = File.ReadAllLines(_run.LogFile).Where(line => line.StartsWith("[error]", StringComparison.Ordinal)).ToArray();

@@ -17,7 +17,7 @@ public class EngineSceneTests
         Log.AddListener(listener);
         try
         {
-            using var game = new HeadlessGame(1, GameContent.StartScene);
+            using var game = new HeadlessGame(1, EngineShowcase.SceneName);
             game.Frames(120);
             var render = game.Engine.GetSystem<RenderSystem>()!;
             var backend = (NullRenderBackend)render.Backend;
@@ -40,7 +40,7 @@ public class EngineSceneTests
     [Fact]
     public void Bodies_stay_inside_the_arena()
     {
-        using var game = new HeadlessGame(2, GameContent.StartScene);
+        using var game = new HeadlessGame(2, EngineShowcase.SceneName);
         game.Frames(600);
         var bodies = new List<PhysicsBody>();
         game.Engine.FindBehaviours(bodies);
