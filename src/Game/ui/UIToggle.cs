@@ -15,7 +15,7 @@ public class UIToggle : SceneBehaviour
 
     private Toggle? _toggle;
     private Image? _image;
-    private Toggle? _listened;
+    [NotCloned] private Toggle? _listened;
     private readonly Action<bool> _switched;
 
     public UIToggle() => _switched = _ => SwitchedFromWidget();

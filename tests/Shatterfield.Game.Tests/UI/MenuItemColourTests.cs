@@ -137,4 +137,18 @@ public class MenuItemColourTests : IDisposable
 
         AssertLook(RestingIcon, RestingText);
     }
+
+    [Fact]
+    public void A_copied_entry_lights_itself_and_not_the_entry_it_was_copied_from()
+    {
+        Shatterfield.Engine.Core.SceneObject copy = _button.SceneObject.Clone(_menu.CanvasObject);
+        _menu.Frames();
+        UIMenuItem copied = copy.GetBehaviour<UIMenuItem>()!;
+
+        copied.OnSelectDelay();
+        _menu.RealSeconds(0.7);
+
+        Assert.Equal(MenuFixture.Selected, copy.FindChild("Text background")!.GetBehaviour<Image>()!.Colour);
+        AssertLook(RestingIcon, RestingText);
+    }
 }

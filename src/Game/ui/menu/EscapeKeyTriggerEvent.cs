@@ -14,7 +14,7 @@ public class EscapeKeyTriggerEvent : SceneBehaviour
 
     private float _delayEnableKeyListening = 0.6f;
     private bool _startListeningKeys;
-    private readonly RealTimeDelay _listenLater;
+    [NotCloned] private readonly RealTimeDelay _listenLater;
 
     public EscapeKeyTriggerEvent() => _listenLater = new RealTimeDelay(this, EnableListeningKeys);
 

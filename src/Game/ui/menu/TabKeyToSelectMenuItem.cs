@@ -13,7 +13,7 @@ public class TabKeyToSelectMenuItem : SceneBehaviour
     /// <summary>The entry the keyboard lands on first.</summary>
     public UIMenuItem? onTabSelectMenuItem;
 
-    private SceneObject? _madeFirst;
+    [NotCloned] private SceneObject? _madeFirst;
 
     protected override void OnEnabled()
     {

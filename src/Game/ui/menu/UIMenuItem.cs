@@ -15,8 +15,9 @@ public class UIMenuItem : SceneBehaviour, ISelectionReceiver, IPointerHoverRecei
     private Image? _iconBackground;
     private Image? _textBackground;
     private float _delayOnSelect = 0.6f;
-    private bool _onHover;
-    private readonly RealTimeDelay _selectLater;
+    [NotCloned] private bool _onHover;
+    // A copy schedules on itself, never on the entry it was copied from.
+    [NotCloned] private readonly RealTimeDelay _selectLater;
 
     /// <summary>The resting colour of the icon background.</summary>
     public Colour originalIconColour;

@@ -9,7 +9,7 @@ public class UISelectMenuItemOnEnable : SceneBehaviour
     /// <summary>Real seconds between appearing and being selected.</summary>
     public const float Delay = 0.6f;
 
-    private readonly RealTimeDelay _selectLater;
+    [NotCloned] private readonly RealTimeDelay _selectLater;
 
     public UISelectMenuItemOnEnable() => _selectLater = new RealTimeDelay(this, TriggerOnEnableEvent);
 

@@ -16,7 +16,7 @@ public class UIToggleMenuItem : SceneBehaviour, IPointerHoverReceiver
     private Colour _originalIconColour;
     private Colour _originalTextColour;
     private Toggle? _thisToggle;
-    private bool _onHover;
+    [NotCloned] private bool _onHover;
     private bool _selected;
 
     /// <summary>The icon background to colour, or null.</summary>
