@@ -226,4 +226,21 @@ public class WindowOpeningTests : IDisposable
         Assert.Equal(new Vector2(10, 10), bare.Size);
         Assert.Single(_menu.Logged, l => l.Contains("no ScaleTween"));
     }
+
+    [Fact]
+    public void A_long_frame_at_the_default_speed_lands_exactly_on_the_open_size_and_back()
+    {
+        _window.tweenSpeed = 7500f;
+
+        _window.TriggerTransition(false);
+        _menu.Frames(1, 0.25);
+        Assert.Equal(Open, Size);
+        RunUntil(Rests);
+        _window.TriggerTransition(false);
+        RunUntil(() => _contents.CheckIdle());
+        _menu.Frames(2, 0.25);
+
+        Assert.Equal(Closed, Size);
+        Assert.True(Rests());
+    }
 }
