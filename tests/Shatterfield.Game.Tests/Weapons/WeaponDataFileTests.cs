@@ -1,0 +1,122 @@
+using Quarrin.Weapons;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Storage;
+
+namespace Shatterfield.Game.Tests.Weapons;
+
+public sealed class WeaponDataFileTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-weapon-data", Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel level, string line)> _lines = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    public WeaponDataFileTests()
+    {
+        Log.WriteToStandardError = false;
+        Directory.CreateDirectory(Path.Combine(_root, "data", "weapons"));
+        _listener = (level, line) => _lines.Add((level, line));
+        Log.AddListener(_listener);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(_listener);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private ContentFiles Content => new(_root);
+
+    private void Write(string kind, string json) => File.WriteAllText(Path.Combine(_root, "data", "weapons", kind + ".json"), json);
+
+    private IEnumerable<string> Errors => _lines.Where(l => l.level == LogLevel.Error).Select(l => l.line);
+
+    [Fact]
+    public void Every_weapon_the_game_ships_loads_cleanly_with_its_tuning()
+    {
+        Dictionary<string, WeaponData> all = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable());
+        Assert.Equal(WeaponDataFiles.Kinds.OrderBy(k => k), all.Keys.OrderBy(k => k));
+        Assert.Empty(Errors);
+        Assert.True(all["meteor"].IsTargettable);
+        Assert.Equal(-1, all["meteor"].MaximumInstances);
+        Assert.True(all["energy-orb"].IsTargettable);
+        Assert.False(all["c4"].IsTargettable);
+        Assert.All(all.Values, d => Assert.True(d.Radius > 0f));
+    }
+
+    [Fact]
+    public void Fields_a_file_leaves_out_keep_their_defaults()
+    {
+        Write("mine", """{ "Radius": 3, "_about": "a note" }""");
+        Assert.True(WeaponDataFiles.TryLoad(Content, "mine", out WeaponData data));
+        Assert.Equal(3f, data.Radius);
+        Assert.Equal(1, data.MaximumInstances);
+        Assert.Equal(100f, data.Force);
+        Assert.Equal(0.5f, data.FireRate);
+        Assert.Equal(10f, data.maxHull);
+        Assert.Empty(_lines);
+    }
+
+    [Theory]
+    [InlineData("""{ "Radius": -1 }""", "Radius")]
+    [InlineData("""{ "MaximumInstances": -2 }""", "MaximumInstances")]
+    [InlineData("""{ "bursts": 1.5 }""", "bursts")]
+    [InlineData("""{ "IsTargettable": "yes" }""", "IsTargettable")]
+    [InlineData("""{ "Speed": "fast" }""", "Speed")]
+    [InlineData("""{ "Force": null }""", "Force")]
+    [InlineData("""{ "maxHull": 0 }""", "maxHull")]
+    [InlineData("""{ "Intensity": 1e400 }""", "Intensity")]
+    [InlineData("""{ "Duration": [1] }""", "Duration")]
+    public void A_field_of_the_wrong_kind_or_out_of_range_leaves_the_weapon_out_with_an_error_naming_file_and_field(string json, string field)
+    {
+        Write("mine", json);
+        Assert.False(WeaponDataFiles.TryLoad(Content, "mine", out _));
+        string error = Assert.Single(Errors);
+        Assert.Contains("data/weapons/mine.json", error);
+        Assert.Contains($"'{field}'", error);
+    }
+
+    [Theory]
+    [InlineData("{ \"Radius\": 3", "not valid JSON")]
+    [InlineData("meteor", "not valid JSON")]
+    [InlineData("[1, 2]", "JSON object")]
+    [InlineData("", "not valid JSON")]
+    public void A_file_that_is_not_a_json_object_leaves_the_weapon_out_with_an_error_naming_it(string json, string reason)
+    {
+        Write("meteor", json);
+        Assert.False(WeaponDataFiles.TryLoad(Content, "meteor", out _));
+        string error = Assert.Single(Errors);
+        Assert.Contains("data/weapons/meteor.json", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_bad_or_missing_file_leaves_only_that_weapon_out_and_the_rest_still_load()
+    {
+        Write("meteor", """{ "IsTargettable": true, "Speed": 2 }""");
+        Write("c4", """{ "Radius": "wide" }""");
+        Write("energy-orb", """{ "MaximumInstances": 2 }""");
+
+        Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content);
+
+        Assert.Equal(["energy-orb", "meteor"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(2f, loaded["meteor"].Speed);
+        Assert.Equal(2, Errors.Count());
+        Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));
+        Assert.Contains(Errors, e => e.Contains("data/weapons/mine.json") && e.Contains("missing"));
+    }
+
+    [Fact]
+    public void An_unknown_field_is_warned_about_and_the_weapon_still_loads()
+    {
+        Write("mine", """{ "Raduis": 3, "Radius": 2 }""");
+        Assert.True(WeaponDataFiles.TryLoad(Content, "mine", out WeaponData data));
+        Assert.Equal(2f, data.Radius);
+        Assert.Contains(_lines, l => l.level == LogLevel.Warning && l.line.Contains("'Raduis'") && l.line.Contains("mine.json"));
+    }
+}
