@@ -26,6 +26,9 @@ public static class StarSystem
     /// <summary>The molten planet is drawn finer than the others, so it spans about 31 units.</summary>
     public const float SecondPlanetScale = 0.16f;
 
+    /// <summary>The name the molten planet's pieces go by.</summary>
+    public static readonly string SecondPlanetName = PlanetBodies.MoltenWorld.Name;
+
     public static readonly Vector3 SecondPlanetPosition = new(-68f, 34f, 0f);
 
     public const int RingAsteroids = 56;
