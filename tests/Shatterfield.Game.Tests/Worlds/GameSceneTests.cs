@@ -112,6 +112,28 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_ring_asteroid_worn_down_breaks_into_flying_chunks_with_its_crack_where_it_was()
+    {
+        using var run = new GameRun(5);
+        Asteroid asteroid = run.All<Asteroid>()[0];
+        Vector3 where = asteroid.SceneObject.Position;
+        // Hit routing's rule for a weapon's damage, through the asteroid's own members.
+        asteroid.Health -= 10f;
+        if (asteroid.Health <= 0f) asteroid.Destroy();
+        run.Game.Frames(2);
+
+        Assert.True(asteroid.SceneObject.IsDestroyed);
+        Assert.Equal(StarSystem.RingAsteroids - 1, run.All<Asteroid>().Count);
+        AsteroidShatter debris = Assert.Single(AsteroidShatter.Shatters);
+        Assert.Equal(where, debris.SceneObject.Position);
+        var chunks = new List<PhysicsBody>();
+        debris.SceneObject.GetBehavioursInChildren(chunks);
+        Assert.Equal(AsteroidTemplates.DebrisChunks, chunks.Count);
+        Assert.Contains(run.All<Shatterfield.Engine.Audio.AudioSource>(), s => s.IsPlaying && s.Clip == AsteroidSounds.Break);
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
     public void The_game_scene_carries_the_managers_the_placement_plane_and_the_border()
     {
         using var run = new GameRun(2);
