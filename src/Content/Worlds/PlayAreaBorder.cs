@@ -6,8 +6,9 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Content.Worlds;
 
 /// <summary>
-/// The play-area border: a ring of overlapping trigger boxes from <see cref="Radius"/> outward, on one
-/// object carrying <see cref="Borders"/>, and a faint line where the ring starts.
+/// The play-area border: a ring of slightly overlapping trigger sectors from the given radius
+/// <see cref="Thickness"/> outward, on one object carrying <see cref="Borders"/>, and a faint line
+/// where the ring starts.
 /// </summary>
 public static class PlayAreaBorder
 {
@@ -19,20 +20,21 @@ public static class PlayAreaBorder
     {
         var border = new SceneObject(engine, "Play Area Border");
         if (parent != null) border.SetParent(parent, keepWorldPlacement: false);
-        float middle = radius + Thickness / 2f;
-        // Wide enough at the outer edge that neighbours overlap and no ray slips between them.
-        float width = 2f * MathF.Tan(MathF.PI / Segments) * (radius + Thickness) * 1.05f;
+        // Sectors of the ring, not turned boxes: a turned box's bounding square reaches far into the
+        // play area, and the physics engine would pair it with every rock there.
+        float half = MathF.PI / Segments * 1.02f;
+        float outer = radius + Thickness;
         for (int i = 0; i < Segments; i++)
         {
-            float angle = 360f * i / Segments;
-            float radians = angle * MathF.PI / 180f;
-            var centre = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * middle;
-            border.AddBehaviour<BoxCollider>(c =>
+            float middle = MathF.Tau * i / Segments;
+            var sector = new[]
+            {
+                Polar(radius, middle - half), Polar(outer, middle - half), Polar(outer, middle + half), Polar(radius, middle + half),
+            };
+            border.AddBehaviour<PolygonCollider>(c =>
             {
                 c.IsTrigger = true;
-                c.Size = new Vector2(Thickness, width);
-                c.Offset = centre;
-                c.Angle = angle;
+                c.SetPoints(sector);
             });
         }
         border.AddBehaviour<Borders>();
@@ -54,4 +56,6 @@ public static class PlayAreaBorder
         });
         return border;
     }
+
+    private static Vector2 Polar(float r, float angle) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
 }

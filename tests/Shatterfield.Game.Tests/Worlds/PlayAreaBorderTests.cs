@@ -103,7 +103,8 @@ public class PlayAreaBorderTests
         {
             Assert.True(field.physics.Raycast(new Vector2(x, y), direction, 10000f, out RaycastHit2D hit), $"nothing seen along {direction}");
             Assert.Same(border, hit.Collider!.SceneObject);
-            Assert.InRange(Vector2.Distance(hit.Point, Vector2.Zero), Radius - 1f, Radius + 10f);
+            // The ring's inner edge is a polygon of straight sides, a little inside the circle at their middles.
+            Assert.InRange(Vector2.Distance(hit.Point, Vector2.Zero), Radius * 0.99f, Radius + 10f);
         }
     }
 
