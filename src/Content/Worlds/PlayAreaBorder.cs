@@ -12,13 +12,19 @@ namespace Shatterfield.Content.Worlds;
 /// </summary>
 public static class PlayAreaBorder
 {
+    /// <summary>
+    /// The border's layer: left out of the default queries, so spawn clearance, blasts and other
+    /// overlap tests never take the border for an obstacle; border rays ask for it by this layer.
+    /// </summary>
+    public const int BorderLayer = LayerMask.IgnoreQueriesLayer;
+
     public const int Segments = 32;
     public const float Thickness = 600f;
     public const int LinePoints = 128;
 
     public static SceneObject Create(GameEngine engine, float radius, SceneObject? parent = null)
     {
-        var border = new SceneObject(engine, "Play Area Border");
+        var border = new SceneObject(engine, "Play Area Border") { Layer = BorderLayer };
         if (parent != null) border.SetParent(parent, keepWorldPlacement: false);
         // Sectors of the ring, not turned boxes: a turned box's bounding square reaches far into the
         // play area, and the physics engine would pair it with every rock there.

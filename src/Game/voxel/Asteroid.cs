@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
@@ -42,7 +43,7 @@ public sealed class Asteroid : SceneBehaviour
         if (_broken) return;
         _broken = true;
         SceneObject rock = SceneObject;
-        if (destroyedEffect != null) destroyedEffect.Instantiate(Engine, null, rock.Position, System.Numerics.Quaternion.Identity);
+        if (destroyedEffect != null) destroyedEffect.Instantiate(Engine, null, rock.Position, Quaternion.Identity);
         if (explodeSound != null) AudioController.PlaySound3D(explodeSound, rock.Position);
         SceneObject.Destroy(rock);
     }

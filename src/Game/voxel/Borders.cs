@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 
@@ -16,7 +17,7 @@ public sealed class Borders : SceneBehaviour
     private readonly List<Collider2D> _own = new();
 
     /// <summary>The force the border gives a body of <paramref name="mass"/> at <paramref name="position"/>.</summary>
-    public static System.Numerics.Vector2 PushForce(System.Numerics.Vector2 position, float mass) =>
+    public static Vector2 PushForce(Vector2 position, float mass) =>
         mass >= HeavyMass ? -position : mass * -position;
 
     protected override void OnCreated()

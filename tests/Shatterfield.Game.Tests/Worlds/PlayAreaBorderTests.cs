@@ -101,11 +101,22 @@ public class PlayAreaBorderTests
         field.Frames(1);
         foreach (Vector2 direction in new[] { Vector2.UnitY, -Vector2.UnitY, Vector2.UnitX, -Vector2.UnitX })
         {
-            Assert.True(field.physics.Raycast(new Vector2(x, y), direction, 10000f, out RaycastHit2D hit), $"nothing seen along {direction}");
+            Assert.True(field.physics.Raycast(new Vector2(x, y), direction, 10000f, out RaycastHit2D hit, LayerMask.Bit(PlayAreaBorder.BorderLayer)), $"nothing seen along {direction}");
             Assert.Same(border, hit.Collider!.SceneObject);
             // The ring's inner edge is a polygon of straight sides, a little inside the circle at their middles.
             Assert.InRange(Vector2.Distance(hit.Point, Vector2.Zero), Radius * 0.99f, Radius + 10f);
         }
+    }
+
+    [Fact]
+    public void Overlap_tests_on_the_default_layers_never_take_the_border_for_an_obstacle()
+    {
+        using var field = new AsteroidField();
+        PlayAreaBorder.Create(field.engine, Radius);
+        field.Frames(1);
+        var found = new Collider2D[4];
+        Assert.Equal(0, field.physics.OverlapCircle(new Vector2(Radius + 50f, 0f), 20f, found));
+        Assert.True(field.physics.OverlapCircle(new Vector2(Radius + 50f, 0f), 20f, found, LayerMask.Bit(PlayAreaBorder.BorderLayer)) > 0);
     }
 
     [Fact]
