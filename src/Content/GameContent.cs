@@ -1,5 +1,6 @@
 using Shatterfield.Content.Planets;
 using Shatterfield.Content.Showcase;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content;
@@ -13,5 +14,6 @@ public static class GameContent
     {
         engine.Scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
         engine.Scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
+        engine.Scenes.Register(GameScene.SceneName, GameScene.Build);
     }
 }

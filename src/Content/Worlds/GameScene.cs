@@ -1,0 +1,45 @@
+using System.Numerics;
+using Quarrin.Audio;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Worlds;
+
+/// <summary>
+/// The "Game" scene: the game-wide managers (pools, sound effects, camera, input with its placement
+/// plane under the play area), the parallax space background the camera feeds, and the star system.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = CameraControl.GameSceneName;
+
+    /// <summary>The zoom a world opens at: the orthographic half-height, in world units.</summary>
+    public const float StartZoom = 60f;
+
+    /// <summary>Edge length of the placement plane: far beyond the border, so every pointer inside the view lands on it.</summary>
+    public const float PlacementPlaneSize = 2000f;
+
+    public static void Build(GameEngine engine)
+    {
+        // The managers first, so the world's behaviours find them when they come alive.
+        var camera = new SceneObject(engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -(StartZoom / 3f + 5f)) };
+        camera.AddBehaviour<Camera>(c =>
+        {
+            c.OrthographicSize = StartZoom;
+            c.BackgroundColour = StarSystem.SpaceColour1;
+        });
+        new SceneObject(engine, "Camera Target").AddBehaviour<CameraTarget>();
+        SceneObject background = SpaceBackground.Create(engine);
+        new SceneObject(engine, "Camera Control").AddBehaviour<CameraControl>(c => c.backgroundPlane = background);
+        new SceneObject(engine, "Object Pools").AddBehaviour<ObjectPoolManager>();
+        new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
+        var input = new SceneObject(engine, "Input");
+        input.AddBehaviour<InputController>();
+
+        // Just behind the bodies (the camera looks along +z), so the pointer ray meets it at depth 0.
+        var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };
+        plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
+
+        StarSystem.Create(engine);
+    }
+}

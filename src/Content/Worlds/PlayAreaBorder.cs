@@ -1,0 +1,67 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Worlds;
+
+/// <summary>
+/// The play-area border: a ring of slightly overlapping trigger sectors from the given radius
+/// <see cref="Thickness"/> outward, on one object carrying <see cref="Borders"/>, and a faint line
+/// where the ring starts.
+/// </summary>
+public static class PlayAreaBorder
+{
+    /// <summary>
+    /// The border's layer: left out of the default queries, so spawn clearance, blasts and other
+    /// overlap tests never take the border for an obstacle; border rays ask for it by this layer.
+    /// </summary>
+    public const int BorderLayer = LayerMask.IgnoreQueriesLayer;
+
+    public const int Segments = 32;
+    public const float Thickness = 600f;
+    public const int LinePoints = 128;
+
+    public static SceneObject Create(GameEngine engine, float radius, SceneObject? parent = null)
+    {
+        var border = new SceneObject(engine, "Play Area Border") { Layer = BorderLayer };
+        if (parent != null) border.SetParent(parent, keepWorldPlacement: false);
+        // Sectors of the ring, not turned boxes: a turned box's bounding square reaches far into the
+        // play area, and the physics engine would pair it with every rock there.
+        float half = MathF.PI / Segments * 1.02f;
+        float outer = radius + Thickness;
+        for (int i = 0; i < Segments; i++)
+        {
+            float middle = MathF.Tau * i / Segments;
+            var sector = new[]
+            {
+                Polar(radius, middle - half), Polar(outer, middle - half), Polar(outer, middle + half), Polar(radius, middle + half),
+            };
+            border.AddBehaviour<PolygonCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.SetPoints(sector);
+            });
+        }
+        border.AddBehaviour<Borders>();
+        border.AddBehaviour<LineRenderer>(line =>
+        {
+            line.UseWorldSpace = true;
+            line.Loop = true;
+            line.PositionCount = LinePoints;
+            for (int i = 0; i < LinePoints; i++)
+            {
+                float a = MathF.Tau * i / LinePoints;
+                line.SetPosition(i, new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0.5f));
+            }
+            line.SetWidth(0.6f);
+            var edge = new Colour(0.45f, 0.7f, 1f, 0.22f);
+            line.StartColour = edge;
+            line.EndColour = edge;
+            line.Material = new Material { Name = "Play area border", Blend = BlendMode.Additive };
+        });
+        return border;
+    }
+
+    private static Vector2 Polar(float r, float angle) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+}

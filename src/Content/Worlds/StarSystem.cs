@@ -1,0 +1,84 @@
+using System.Numerics;
+using Shatterfield.Content.Planets;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Worlds;
+
+/// <summary>
+/// The first world: the rocky planet at the centre with its moon and a smaller molten planet
+/// circling it, a ring of asteroids beyond them, and the play-area border around it all.
+/// </summary>
+public static class StarSystem
+{
+    public const string WorldName = "Star System";
+
+    /// <summary>World units per grid square: the planet spans about 51 units, the moon about 19.</summary>
+    public const float BodyScale = 0.2f;
+
+    public const int PlanetSeed = 1;
+    public const int MoonSeed = 2;
+    public const int SecondPlanetSeed = 3;
+    public const int RingSeed = 4;
+
+    public static readonly Vector3 MoonPosition = new(46f, 0f, 0f);
+    /// <summary>The molten planet is drawn finer than the others, so it spans about 31 units.</summary>
+    public const float SecondPlanetScale = 0.16f;
+
+    /// <summary>The name the molten planet's pieces go by.</summary>
+    public static readonly string SecondPlanetName = PlanetBodies.MoltenWorld.Name;
+
+    public static readonly Vector3 SecondPlanetPosition = new(-68f, 34f, 0f);
+
+    public const int RingAsteroids = 56;
+    public const float RingInnerRadius = 104f;
+    public const float RingOuterRadius = 126f;
+
+    public const float BorderRadius = 210f;
+
+    public static readonly Colour SpaceColour1 = Colour.FromHex("#03040C");
+    public static readonly Colour SpaceColour2 = Colour.FromHex("#1E0F3A");
+    public static readonly Colour SpaceColour3 = Colour.FromHex("#0C3A4E");
+
+    /// <summary>Builds the world under a root named <see cref="WorldName"/>; its settings colour the background.</summary>
+    public static SceneObject Create(GameEngine engine)
+    {
+        var world = new SceneObject(engine, WorldName);
+        world.AddBehaviour<SceneSettings>(s =>
+        {
+            s.spaceColour1 = SpaceColour1;
+            s.spaceColour2 = SpaceColour2;
+            s.spaceColour3 = SpaceColour3;
+            s.offset = new Vector2(13f, 7f);
+        });
+        SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.RockyPlanet, PlanetSeed, Vector3.Zero, BodyScale, parent: world);
+        var centre = planet.GetBehaviour<VoxelSpawner>();
+        VoxelBodyTemplates.CreateBody(engine, PlanetBodies.Moon, MoonSeed, MoonPosition, BodyScale, centre, world);
+        VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, SecondPlanetSeed, SecondPlanetPosition, SecondPlanetScale, centre, world);
+        CreateAsteroidRing(engine, world);
+        PlayAreaBorder.Create(engine, BorderRadius, world);
+        return world;
+    }
+
+    /// <summary>Rocks scattered through a band outside the molten planet's orbit, each turning slowly.</summary>
+    public static SceneObject CreateAsteroidRing(GameEngine engine, SceneObject world)
+    {
+        var ring = new SceneObject(engine, "Asteroid Ring");
+        ring.SetParent(world, keepWorldPlacement: false);
+        var random = new Random(RingSeed);
+        for (int i = 0; i < RingAsteroids; i++)
+        {
+            float angle = MathF.Tau * (i + 0.7f * (float)random.NextDouble()) / RingAsteroids;
+            float distance = RingInnerRadius + (RingOuterRadius - RingInnerRadius) * (float)random.NextDouble();
+            var position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            Template rock = AsteroidTemplates.Rock(random.Next(AsteroidTemplates.ShapeCount));
+            SceneObject asteroid = rock.Instantiate(engine, ring, null, null);
+            asteroid.Position = position;
+            asteroid.AngleZ = 360f * (float)random.NextDouble();
+            PhysicsBody? body = asteroid.GetBehaviour<PhysicsBody>();
+            if (body != null) body.AngularVelocity = ((float)random.NextDouble() - 0.5f) * 30f;
+        }
+        return ring;
+    }
+}
