@@ -20,6 +20,7 @@ internal sealed class GridSearch
     private readonly int[] _seen;
     private readonly int[] _heapSlot;
     private readonly int[] _heap;
+    private readonly float[] _heapKey;
     private int _heapCount;
     private int _stamp;
 
@@ -33,6 +34,7 @@ internal sealed class GridSearch
         _seen = new int[n];
         _heapSlot = new int[n];
         _heap = new int[n];
+        _heapKey = new float[n];
     }
 
     /// <summary>Nodes the last search took off the open list.</summary>
@@ -125,49 +127,58 @@ internal sealed class GridSearch
         if (_heapCount > 0)
         {
             _heap[0] = last;
+            _heapKey[0] = _heapKey[_heapCount];
             _heapSlot[last] = 0;
             Down(0);
         }
         return top;
     }
 
-    // Ties on the estimate go to the node with more cost behind it: it is nearer the goal, so fewer nodes open.
-    private bool Before(int a, int b)
-    {
-        float ea = _estimate[a], eb = _estimate[b];
-        return ea < eb || (ea == eb && _cost[a] > _cost[b]);
-    }
-
+    // Keys sit beside the heap's nodes so that sifting reads one array in order instead of jumping about.
     private void Up(int slot)
     {
         int node = _heap[slot];
+        float key = _estimate[node];
         while (slot > 0)
         {
             int parentSlot = (slot - 1) >> 1;
+            float parentKey = _heapKey[parentSlot];
+            if (parentKey <= key) break;
             int parent = _heap[parentSlot];
-            if (!Before(node, parent)) break;
             _heap[slot] = parent;
+            _heapKey[slot] = parentKey;
             _heapSlot[parent] = slot;
             slot = parentSlot;
         }
         _heap[slot] = node;
+        _heapKey[slot] = key;
         _heapSlot[node] = slot;
     }
 
     private void Down(int slot)
     {
         int node = _heap[slot];
+        float key = _heapKey[slot];
+        int count = _heapCount;
         while (true)
         {
             int child = slot * 2 + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child])) child++;
-            if (!Before(_heap[child], node)) break;
-            _heap[slot] = _heap[child];
-            _heapSlot[_heap[slot]] = slot;
+            if (child >= count) break;
+            float childKey = _heapKey[child];
+            if (child + 1 < count && _heapKey[child + 1] < childKey)
+            {
+                child++;
+                childKey = _heapKey[child];
+            }
+            if (childKey >= key) break;
+            int moved = _heap[child];
+            _heap[slot] = moved;
+            _heapKey[slot] = childKey;
+            _heapSlot[moved] = slot;
             slot = child;
         }
         _heap[slot] = node;
+        _heapKey[slot] = key;
         _heapSlot[node] = slot;
     }
 }

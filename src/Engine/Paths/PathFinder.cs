@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
@@ -25,6 +26,7 @@ public sealed class PathFinder : EngineSystem
     private readonly List<int> _nodes = new();
     private readonly Collider2D[] _overlaps = new Collider2D[16];
     private readonly GridSearch _search;
+    private readonly GridRegions _regions;
     private readonly bool[] _scanBuffer;
     private readonly int[] _touched;
     private int _touchStamp;
@@ -39,6 +41,7 @@ public sealed class PathFinder : EngineSystem
     {
         Grid = grid ?? throw new ArgumentNullException(nameof(grid));
         _search = new GridSearch(grid);
+        _regions = new GridRegions(grid);
         _scanBuffer = new bool[grid.NodeCount];
         _touched = new int[grid.NodeCount];
     }
@@ -62,6 +65,9 @@ public sealed class PathFinder : EngineSystem
         set => _searchesPerFrame = Math.Max(1, value);
     }
 
+    /// <summary>Milliseconds of searching per frame after which the remaining requests wait; one is always answered.</summary>
+    public double SearchMillisecondsPerFrame { get; set; } = 2.0;
+
     /// <summary>True while a full scan is spread over frames; paths meanwhile use the grid as it was before it.</summary>
     public bool IsScanning { get; private set; }
 
@@ -79,6 +85,10 @@ public sealed class PathFinder : EngineSystem
 
     /// <summary>Nodes the last search expanded.</summary>
     public int NodesExpandedByLastSearch => _search.LastExpanded;
+
+    /// <summary>Whether a walk joins two world points, each taken to its nearest walkable node.</summary>
+    public bool AreConnected(Vector2 a, Vector2 b) =>
+        IsFinite(a) && IsFinite(b) && NearestWalkable(a, out int from) && NearestWalkable(b, out int to) && _regions.Connected(from, to);
 
     /// <summary>
     /// Asks for a path; <paramref name="onComplete"/> is called from a later frame's path step, never inside
@@ -109,7 +119,8 @@ public sealed class PathFinder : EngineSystem
             result.Error = true;
             return false;
         }
-        if (!_search.Find(from, to, _nodes))
+        // Ends in separate pockets of open ground would make the search walk the whole of the start's pocket.
+        if (!_regions.Connected(from, to) || !_search.Find(from, to, _nodes))
         {
             result.Error = true;
             return false;
@@ -179,6 +190,7 @@ public sealed class PathFinder : EngineSystem
         PhysicsWorld? world = World();
         bool[] walkable = Grid.Walkable;
         for (int i = 0; i < walkable.Length; i++) walkable[i] = Grid.TestNode(world, i, _overlaps);
+        Grid.MarkChanged();
         IsScanning = false;
         _scanCursor = 0;
     }
@@ -252,6 +264,7 @@ public sealed class PathFinder : EngineSystem
         }
         _pendingUpdates.Clear();
         NodesTestedByLastUpdate = tested;
+        grid.MarkChanged();
     }
 
     private void ContinueScan()
@@ -263,6 +276,7 @@ public sealed class PathFinder : EngineSystem
         _scanCursor = end;
         if (_scanCursor < Grid.NodeCount) return;
         Array.Copy(_scanBuffer, Grid.Walkable, _scanBuffer.Length);
+        Grid.MarkChanged();
         IsScanning = false;
         _scanCursor = 0;
     }
@@ -271,8 +285,10 @@ public sealed class PathFinder : EngineSystem
     {
         // Requests made by the callbacks below wait for the next frame.
         int count = Math.Min(_requests.Count, _searchesPerFrame);
+        long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < count; i++)
         {
+            if (i > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds > SearchMillisecondsPerFrame) break;
             PathRequest request = _requests.Dequeue();
             PathResult result = _freeResults.Count > 0 ? _freeResults.Pop() : new PathResult { _home = this };
             FindPathNow(request.Start, request.End, result);

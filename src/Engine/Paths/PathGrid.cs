@@ -57,6 +57,11 @@ public sealed class PathGrid
 
     internal bool[] Walkable => _walkable;
 
+    /// <summary>Counts changes of walkability, so that what is derived from it knows when to be worked out again.</summary>
+    internal int Version { get; private set; }
+
+    internal void MarkChanged() => Version++;
+
     public int IndexOf(int x, int y) => y * Width + x;
 
     public bool Contains(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
@@ -90,6 +95,7 @@ public sealed class PathGrid
     {
         if (!Contains(x, y)) throw new ArgumentOutOfRangeException(nameof(x), $"Node ({x}, {y}) lies outside the {Width} x {Height} grid.");
         _walkable[IndexOf(x, y)] = walkable;
+        Version++;
     }
 
     /// <summary>

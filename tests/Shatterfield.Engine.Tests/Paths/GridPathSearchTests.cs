@@ -109,6 +109,23 @@ public sealed class GridPathSearchTests
     }
 
     [Fact]
+    public void Opening_a_wall_joins_the_pockets_on_either_side()
+    {
+        var map = new GridMap("..#..", "S.#.G", "..#..");
+        var path = new PathResult();
+        Assert.False(map.Finder.AreConnected(map.Start, map.Goal));
+        Assert.False(map.Finder.FindPathNow(map.Start, map.Goal, path));
+
+        map.Grid.SetWalkable(2, 0, true);
+
+        Assert.True(map.Finder.AreConnected(map.Start, map.Goal));
+        Assert.True(map.Finder.FindPathNow(map.Start, map.Goal, path));
+        map.AssertWalkable(path);
+        map.Grid.SetWalkable(2, 0, false);
+        Assert.False(map.Finder.FindPathNow(map.Start, map.Goal, path));
+    }
+
+    [Fact]
     public void Searching_allocates_nothing_once_warmed_up()
     {
         var rows = new string[40];

@@ -16,7 +16,12 @@ public sealed class PathFinderFrameTests
         public readonly PhysicsScene Scene = new();
         public readonly PathFinder Finder;
 
-        public Field() => Finder = Scene.Engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 20, 10, LayerMask.Of(ObstacleLayer))));
+        public Field()
+        {
+            Finder = Scene.Engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 20, 10, LayerMask.Of(ObstacleLayer))));
+            // Frames here answer by count alone, however slow a first search or a logged failure is.
+            Finder.SearchMillisecondsPerFrame = double.MaxValue;
+        }
 
         public PathGrid Grid => Finder.Grid;
 
@@ -234,6 +239,20 @@ public sealed class PathFinderFrameTests
         Assert.Equal(new[] { 0, 1 }, order);
         field.Scene.Run();
         Assert.Equal(new[] { 0, 1, 2 }, order);
+    }
+
+    [Fact]
+    public void With_no_search_time_left_one_request_is_still_answered_each_frame()
+    {
+        using var field = new Field();
+        field.Finder.SearchMillisecondsPerFrame = 0;
+        int answered = 0;
+        for (int i = 0; i < 3; i++) field.Finder.RequestPath(Vector2.One, new Vector2(9f, 9f), _ => answered++);
+
+        field.Scene.Run();
+        Assert.Equal(1, answered);
+        field.Scene.Run(2);
+        Assert.Equal(3, answered);
     }
 
     [Fact]
