@@ -150,6 +150,17 @@ public sealed class GridPathSearchTests
     }
 
     [Fact]
+    public void A_centred_grid_covers_the_play_area_round_the_origin()
+    {
+        PathGrid grid = PathGrid.Centred(500f, 2f, 0);
+
+        Assert.Equal((250, 250), (grid.Width, grid.Height));
+        Assert.Equal(new Vector2(-250f, -250f), grid.Area.Min);
+        Assert.Equal(new Vector2(250f, 250f), grid.Area.Max);
+        Assert.Equal((125, 125), grid.ClosestNode(new Vector2(0.5f, 0.5f)));
+    }
+
+    [Fact]
     public void Grids_refuse_sizes_that_cannot_hold_nodes()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new PathGrid(Vector2.Zero, 0f, 4, 4, 0));

@@ -256,6 +256,34 @@ public sealed class PathFinderFrameTests
     }
 
     [Fact]
+    public void Frames_that_answer_requests_allocate_nothing_once_warmed_up()
+    {
+        Log.WriteToStandardError = false;
+        using var engine = new GameEngine();
+        PathFinder finder = engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 30, 30, 0)));
+        finder.Grid.SetWalkable(10, 10, false);
+        int answered = 0;
+        Action<PathResult> onComplete = r => { if (!r.Error) answered++; };
+        for (int i = 0; i < 3; i++)
+        {
+            finder.RequestPath(Vector2.One, new Vector2(28f, 28f), onComplete);
+            finder.RequestPath(new Vector2(28f, 1f), new Vector2(1f, 28f), onComplete);
+            engine.RunFrame(0.02);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            finder.RequestPath(Vector2.One, new Vector2(28f, 28f), onComplete);
+            finder.RequestPath(new Vector2(28f, 1f), new Vector2(1f, 28f), onComplete);
+            engine.RunFrame(0.02);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, answered);
+    }
+
+    [Fact]
     public void A_claimed_result_is_kept_and_an_unclaimed_one_is_reused()
     {
         using var field = new Field();
