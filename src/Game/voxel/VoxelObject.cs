@@ -35,6 +35,7 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
     public bool checkDetach;
     public bool updateVoxels;
     public float orbitSpeed;
+
     /// <summary>Path-finding obstacle of pieces that were large at set-up; absent for smaller ones.</summary>
     public LocalisedGridObstacle? gridObstacle;
 
