@@ -260,7 +260,7 @@ public sealed class PathFinderFrameTests
     {
         Log.WriteToStandardError = false;
         using var engine = new GameEngine();
-        PathFinder finder = engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 30, 30, 0)));
+        PathFinder finder = engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 30, 30, 0)) { SearchMillisecondsPerFrame = double.MaxValue });
         finder.Grid.SetWalkable(10, 10, false);
         int answered = 0;
         Action<PathResult> onComplete = r => { if (!r.Error) answered++; };

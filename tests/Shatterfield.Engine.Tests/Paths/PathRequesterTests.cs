@@ -11,7 +11,7 @@ public sealed class PathRequesterTests
     {
         Log.WriteToStandardError = false;
         using var engine = new GameEngine();
-        engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 8, 8, 0)));
+        engine.AddSystem(new PathFinder(new PathGrid(Vector2.Zero, 1f, 8, 8, 0)) { SearchMillisecondsPerFrame = double.MaxValue });
         var requester = new PathRequester(engine);
         int answers = 0;
 
