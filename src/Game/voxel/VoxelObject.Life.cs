@@ -11,8 +11,13 @@ public sealed partial class VoxelObject
     /// <summary>Seconds the cracks take to open fully from nothing.</summary>
     public const float ShatterBuildUp = 3f;
 
+    /// <summary>Seconds of game time after a shatter before the path grid is scanned again, once the fragments have spread.</summary>
+    public const float ShatterRescanDelay = 10f;
+
     protected override void OnFrame()
     {
+        // The obstacle limits how often it reports; a piece that shrank this far keeps it but stops reporting.
+        if (totalDensity > gridDensityMinScan && ReadyForScan && SceneBehaviour.Exists(gridObstacle)) gridObstacle!.ScanNodes();
         if (!checkDetachTimer) return;
         waitToCheck -= Time.DeltaTime;
         if (waitToCheck <= 0f)
@@ -55,6 +60,7 @@ public sealed partial class VoxelObject
         if (spawner.shatterPattern != null) piece.ApplyShatterEdges(spawner.shatterPattern);
         spawner.RefreshTexture();
         material?.SetFloat(ShatterAmountProperty, 0f);
+        if (GameSceneController.instanceExists) GameSceneController.instance!.RescanGridRealtime(ShatterRescanDelay);
         GenerateObject();
         if (planetKillerBlast != null)
         {

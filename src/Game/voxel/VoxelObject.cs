@@ -35,6 +35,11 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
     public bool checkDetach;
     public bool updateVoxels;
     public float orbitSpeed;
+
+    /// <summary>Path-finding obstacle of pieces that were large at set-up; absent for smaller ones.</summary>
+    public LocalisedGridObstacle? gridObstacle;
+
+    /// <summary>Squares from which a piece keeps the path-finding grid up to date.</summary>
     public int gridDensityMinScan = 1000;
     public bool shatter;
     public float shatterWait;
@@ -77,6 +82,7 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
         piece.TakePoints(pointsList);
         if (owner.orbitMagnitude > 0f) orbitSpeed = (250f - SceneObject.Position2D.Length()) / 1000f;
         Finish(piece.Rebuild(detach: false));
+        if (!_removed && totalDensity >= gridDensityMinScan) gridObstacle = SceneObject.AddBehaviour<LocalisedGridObstacle>();
     }
 
     /// <summary>The full rebuild: case check, detachment scan, marching squares, collider, mass.</summary>
