@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.Weapons;
+using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
@@ -35,6 +37,9 @@ public static class GameScene
         new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
         var input = new SceneObject(engine, "Input");
         input.AddBehaviour<InputController>();
+        new SceneObject(engine, "Weapons").AddBehaviour<WeaponController>();
+        // The border sits on the layer ordinary queries skip, so the weapons' border rays ask for it by name.
+        new SceneObject(engine, "Collisions").AddBehaviour<CollisionController>(c => c.borders = LayerMask.Bit(PlayAreaBorder.BorderLayer));
 
         // Just behind the bodies (the camera looks along +z), so the pointer ray meets it at depth 0.
         var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Physics;
 /// The play-area border: trigger colliders around the play area. A loose body that stays inside
 /// one is pushed back toward the world origin every physics step; active weapons are never pushed.
 /// </summary>
-public sealed class Borders : SceneBehaviour
+public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
 {
     /// <summary>From this mass up a body gets the bare offset as force; lighter ones get it times their mass.</summary>
     public const float HeavyMass = 10f;

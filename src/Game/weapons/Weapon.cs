@@ -10,7 +10,7 @@ namespace Quarrin.Weapons;
 /// Base of every weapon: placed ones the controller initialises and uses, projectiles a shooter fires.
 /// Keeps the list of live weapons, leaves play, aims from a drag and hands damage to what it hits.
 /// </summary>
-public abstract partial class Weapon : SceneBehaviour
+public abstract partial class Weapon : SceneBehaviour, IWeaponBody
 {
     /// <summary>Every weapon that currently exists, in order of creation.</summary>
     public static readonly List<Weapon> _weapons = new();
@@ -28,6 +28,12 @@ public abstract partial class Weapon : SceneBehaviour
 
     /// <summary>The kind's tuning; templates always set it.</summary>
     public WeaponData data = new();
+
+    /// <summary>What one contact of this weapon costs an asteroid.</summary>
+    public float Intensity => data.Intensity;
+
+    /// <summary>The play-area border pushes a weapon back only while it is not in use and its data allows it.</summary>
+    public bool IsPushedByBorders => !isActive && data.IsImpactedByBorders;
 
     /// <summary>The weapon is live; each kind sets and reads it.</summary>
     public bool isActive;
