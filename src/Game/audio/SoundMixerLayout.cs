@@ -46,7 +46,12 @@ public sealed class SoundMixerLayout
         MixerGroup menu = Group(mixer, MenuSoundEffectsGroupName, out bool madeMenu);
         if (madeMenu) mixer.ExposeVolume(MenuSfxVolume, menu);
         MixerGroup music = Group(mixer, MusicGroupName, out bool madeMusic);
-        if (madeMusic) mixer.ExposeVolume(MusicVolume, music);
+        if (madeMusic)
+        {
+            mixer.ExposeVolume(MusicVolume, music);
+            // Music starts silent: the first track fades in from nothing rather than down from full.
+            music.VolumeDb = VolumeDecibels.SilentDb;
+        }
         return new SoundMixerLayout(effects, menu, music);
     }
 
