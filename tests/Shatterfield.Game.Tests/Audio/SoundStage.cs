@@ -2,14 +2,16 @@ using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Game.Tests.Audio;
 
 /// <summary>
 /// A headless engine with a camera at the origin, the mixer on a null output that keeps what it
-/// played, and stored settings in a fresh temporary folder. Scenes "Menu" and "Game" are registered
+/// played, scripted input with the UI system, and stored settings in a fresh temporary folder. Scenes "Menu" and "Game" are registered
 /// for the music tests; a test builds what else it needs.
 /// </summary>
 internal sealed class SoundStage : IDisposable
@@ -27,6 +29,9 @@ internal sealed class SoundStage : IDisposable
         Directory.CreateDirectory(Folder);
         Output = new NullAudioOutput(keepSamples);
         Engine = new GameEngine();
+        Script = new ScriptedInputBackend(640, 360);
+        Engine.AddSystem(new InputSystem(Script));
+        UI = Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         Engine.AddSystem(new AudioSystem(new AudioMixer(Output)));
         Settings = new StoredSettings(Folder);
@@ -38,6 +43,10 @@ internal sealed class SoundStage : IDisposable
     public GameEngine Engine { get; }
 
     public NullAudioOutput Output { get; }
+
+    public ScriptedInputBackend Script { get; }
+
+    public UISystem UI { get; }
 
     public StoredSettings Settings { get; }
 
