@@ -9,10 +9,14 @@ namespace Shatterfield.Content.Audio;
 /// </summary>
 public sealed class AmbientTrack : IAudioStreamSource
 {
-    public const int SampleRate = AudioMixer.SampleRate;
+    /// <summary>
+    /// Half the mixer's rate: pads and soft wind hold nothing above 12 kHz, and the mixer's resampling
+    /// is already paid, so the synthesis costs half.
+    /// </summary>
+    public const int SampleRate = AudioMixer.SampleRate / 2;
 
     /// <summary>Frames between updates of the envelopes and chord clock.</summary>
-    private const int ControlFrames = 64;
+    private const int ControlFrames = 32;
 
     private const int VoiceSlots = 12;
 

@@ -62,9 +62,14 @@ internal struct PadVoice
             // sin 2x = 2 sin x cos x: the octave partial comes free from the phasor.
             float sample = body * (sinA + sinB) + octave * (sinA * cosA + sinB * cosB);
             level += _step;
-            if (_step > 0f ? level > _target : level < _target) level = _target;
             block[2 * f] += sample * level * _left;
             block[2 * f + 1] += sample * level * _right;
+        }
+        // Held at the target once per block: a block overshoots by a few hundred-thousandths at most.
+        if (_step > 0f ? level > _target : level < _target)
+        {
+            level = _target;
+            _step = 0f;
         }
         // Rounding slowly changes a phasor's length; bring it back to 1 once per block.
         float lengthA = 1f / MathF.Sqrt(cosA * cosA + sinA * sinA);
