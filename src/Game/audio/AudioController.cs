@@ -31,9 +31,6 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
     private SoundMixerLayout? _layout;
     private static bool _warnedSilent;
 
-    /// <summary>The mixer this controller drives, or null when the run has no audio system.</summary>
-    public AudioMixer? Mixer => _audioMixer;
-
     /// <summary>Plays a clip once at a world position; dropped when every source is busy nearer the camera.</summary>
     public static void PlaySound3D(AudioClip audioclip, Vector3 position)
     {

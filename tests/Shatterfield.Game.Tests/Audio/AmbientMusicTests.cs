@@ -1,3 +1,4 @@
+using Quarrin.Audio;
 using Shatterfield.Content.Audio;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
@@ -122,5 +123,24 @@ public class AmbientMusicTests
         Assert.InRange(source.ClipTime, 4.5, 5.5);
         float loudestLastSecond = output.KeptSamples.Skip(output.KeptSamples.Count - 2 * AudioMixer.SampleRate).Max(MathF.Abs);
         Assert.True(loudestLastSecond > 0.01f, $"loudest {loudestLastSecond}");
+    }
+
+    [Theory]
+    [InlineData(MusicController.MenuSceneName)]
+    [InlineData(MusicController.GameSceneName)]
+    public void A_scene_with_its_audio_starts_one_of_its_own_ambient_tracks_and_clicks_on_request(string scene)
+    {
+        using var stage = new SoundStage();
+        stage.Engine.Scenes.Register(scene, engine => SceneAudio.Add(engine));
+        stage.Engine.LoadSceneNow(scene);
+        stage.Frames(5);
+
+        AudioSource music = AudioController.instance!.musicAudioSource!;
+        AudioClip[] list = scene == MusicController.MenuSceneName ? AmbientMusic.MenuTracks : AmbientMusic.GameTracks;
+        Assert.Contains(music.Clip, list);
+        Assert.True(music.IsPlaying);
+        AudioController.instance.PlayButtonSound();
+        Assert.Contains(stage.Engine.Objects, o => o.Name == "Button audio" && o.GetBehaviour<AudioSource>()!.Clip == UIClickSound.Click && o.GetBehaviour<AudioSource>()!.IsPlaying);
+        Assert.Empty(stage.problems);
     }
 }
