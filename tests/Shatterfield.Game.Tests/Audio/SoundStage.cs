@@ -98,6 +98,8 @@ internal sealed class SoundStage : IDisposable
         AudioController.ResetInstance();
         CameraControl.ResetInstance();
         CameraControl._camera = null;
+        InputController.ResetInstance();
+        InputController.InitialFollowZoomReached = false;
         InputController.ZoomListener = null;
         SceneChangeEvents.ResetSubscribers();
     }

@@ -52,4 +52,33 @@ public class ZoomLowPassTests : IDisposable
         controller.Enabled = true;
         Assert.Same(controller, InputController.ZoomListener);
     }
+
+    [Fact]
+    public void With_the_game_paused_the_cut_off_falls_as_the_camera_eases_out_and_opens_at_once_on_zooming_back_in()
+    {
+        _stage.Engine.Time.TimeScale = 0f;
+        _stage.AddCamera(20f);
+        new SceneObject(_stage.Engine, "Camera target").AddBehaviour<CameraTarget>();
+        new SceneObject(_stage.Engine, "Camera control").AddBehaviour<CameraControl>();
+        InputController input = new SceneObject(_stage.Engine, "Input").AddBehaviour<InputController>();
+        _stage.AddController();
+        _stage.Frames(1);
+        Assert.Equal(22000f, _stage.Parameter(SoundMixerLayout.SfxLowPass), 1);
+
+        input.orthoSize = 200f;
+        var cutOffs = new List<float>();
+        for (int i = 0; i < 150; i++)
+        {
+            _stage.Frames(1);
+            cutOffs.Add(_stage.Parameter(SoundMixerLayout.SfxLowPass));
+        }
+        Assert.InRange(cutOffs[0], 14000f, 17000f);
+        for (int i = 1; i < cutOffs.Count; i++) Assert.True(cutOffs[i] <= cutOffs[i - 1], $"frame {i}: {cutOffs[i]} after {cutOffs[i - 1]}");
+        Assert.Equal(4000f, cutOffs[^1], 1);
+
+        input.orthoSize = 20f;
+        _stage.Frames(1);
+        Assert.Equal(22000f, _stage.Parameter(SoundMixerLayout.SfxLowPass), 1);
+        Assert.True(CameraControl._camera!.OrthographicSize > 100f, "the camera is still easing in");
+    }
 }
