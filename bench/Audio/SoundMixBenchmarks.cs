@@ -48,6 +48,22 @@ public class SoundMixBenchmarks
         AudioController.ResetInstance();
     }
 
+    private readonly float[] _block = new float[AudioClip.StreamBlockFrames * 2];
+    private readonly AmbientTrack _track = new(AmbientMusic.DebrisField);
+
+    /// <summary>The track's own synthesis for one second, without the mixer.</summary>
+    [Benchmark]
+    public void MusicSynthesisAlone()
+    {
+        int frames = 0;
+        while (frames < AmbientTrack.SampleRate)
+        {
+            int got = _track.Read(_block);
+            if (got == 0) _track.Restart();
+            frames += got;
+        }
+    }
+
     [Benchmark(Baseline = true)]
     public void ThirtyEffects()
     {

@@ -10,10 +10,10 @@ namespace Shatterfield.Content.Audio;
 public sealed class AmbientTrack : IAudioStreamSource
 {
     /// <summary>
-    /// Half the mixer's rate: pads and soft wind hold nothing above 12 kHz, and the mixer's resampling
-    /// is already paid, so the synthesis costs half.
+    /// A third of the mixer's rate: the highest pad partial lies near 1 kHz and the wind is filtered far
+    /// below 8 kHz, and the mixer resamples every stream anyway, so the synthesis costs a third.
     /// </summary>
-    public const int SampleRate = AudioMixer.SampleRate / 2;
+    public const int SampleRate = AudioMixer.SampleRate / 3;
 
     /// <summary>Frames between updates of the envelopes and chord clock.</summary>
     private const int ControlFrames = 32;
