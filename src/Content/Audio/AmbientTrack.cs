@@ -114,7 +114,7 @@ public sealed class AmbientTrack : IAudioStreamSource
         }
         float swell = 0.5f - 0.5f * (float)Math.Cos(2 * Math.PI * phaseStart);
         float level = _style.WindLevel * swell * swell * 6f;
-        float opening = 0.015f + 0.05f * swell;
+        float opening = 0.04f + 0.12f * swell;
         for (int f = 0; f < frames; f++)
         {
             _windLeft += (WhiteNoise() - _windLeft) * opening;
