@@ -66,7 +66,10 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
 
     protected override void OnEnabled()
     {
-        if (ReferenceEquals(instance, this)) InputController.ZoomListener = this;
+        if (!ReferenceEquals(instance, this)) return;
+        InputController.ZoomListener = this;
+        // Every button press and toggle change clicks.
+        Quarrin.UI.UIButton.onUIButtonPressedE += PlayButtonSound;
     }
 
     protected override void OnFirstFrame()
@@ -79,6 +82,7 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
     protected override void OnDisabled()
     {
         if (ReferenceEquals(InputController.ZoomListener, this)) InputController.ZoomListener = null;
+        Quarrin.UI.UIButton.onUIButtonPressedE -= PlayButtonSound;
     }
 
     protected override void OnDestroyed()
