@@ -74,4 +74,19 @@ public sealed class LeavingPlayTests : IDisposable
         _field.Frames(1);
         Assert.True(arrow.IsDestroyed);
     }
+
+    [Fact]
+    public void A_timed_removal_waits_the_delay_the_weapon_was_created_with_and_then_leaves_play()
+    {
+        _field.Select(_field.Kind("Orb", WeaponType.DEFAULT));
+        _field.Release();
+        FakeWeapon orb = _field.Live("Orb").Single();
+        orb.timeToWaitForRemoval = 10f;
+        orb.StartSequence(orb.TimedRemoval());
+        _field.Frames(95);
+        Assert.DoesNotContain("exit Orb", _field.log);
+        _field.Frames(10);
+        Assert.Contains("exit Orb", _field.log);
+        Assert.True(orb.IsDestroyed);
+    }
 }

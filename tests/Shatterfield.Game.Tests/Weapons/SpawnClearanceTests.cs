@@ -40,6 +40,26 @@ public sealed class SpawnClearanceTests : IDisposable
     }
 
     [Fact]
+    public void Solid_mass_of_exactly_one_half_at_the_point_is_inside_for_a_weapon_and_outside_for_a_ship()
+    {
+        VoxelSpawner rock = Planet("Rock", Vector2.Zero);
+        _field.Frames(1);
+        Vector3 point = new(-3f, 2f, 0f);
+        VoxelObject piece = rock.SceneObject.GetBehaviourInChildren<VoxelObject>()!;
+        // Both variants sample one unit up and right of the point; leave one half of solid in either window.
+        Vector3 local = piece.SceneObject.InverseTransformPoint(point + new Vector3(1f, 1f, 0f));
+        int gx = (int)MathF.Floor(local.X + rock.offset3.X), gy = (int)MathF.Floor(local.Y + rock.offset3.Y);
+        VoxelGrid grid = rock.grid!;
+        for (int x = gx - 3; x <= gx + 3; x++)
+            for (int y = gy - 3; y <= gy + 3; y++)
+                grid.density[grid.GetIndex(x, y)] = 0f;
+        grid.density[grid.GetIndex(gx, gy)] = 0.5f;
+
+        Assert.True(WeaponAt(Vector2.Zero).InVoxelVolume(point));
+        Assert.False(_field.controller.InVoxelVolume(point));
+    }
+
+    [Fact]
     public void A_point_inside_a_second_planet_reads_outside_while_the_first_is_the_working_piece_and_inside_on_the_next_query()
     {
         Planet("Alpha", new Vector2(-80f, 0f));
