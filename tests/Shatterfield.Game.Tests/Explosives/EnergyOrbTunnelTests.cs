@@ -63,4 +63,15 @@ public sealed class EnergyOrbTunnelTests : IDisposable
         Assert.False(SceneBehaviour.Exists(orb));
         Assert.Equal(2, HitLog.lines.Count);
     }
+
+    [Fact]
+    public void An_orb_not_yet_live_passes_a_ship_without_touching_it()
+    {
+        _range.Loose("Ship", new Vector2(60f, 0f), ship: true, radius: 0.5f);
+        Energy_Orb orb = Launch();
+        _range.Seconds(1.05f);
+
+        Assert.False(orb.isActive);
+        Assert.Empty(HitLog.lines);
+    }
 }
