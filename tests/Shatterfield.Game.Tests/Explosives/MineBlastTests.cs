@@ -118,4 +118,30 @@ public sealed class MineBlastTests : IDisposable
         mine.ImpactWeapon();
         Assert.Single(ShipDamage());
     }
+
+    [Fact]
+    public void Another_mine_in_reach_ends_the_blast_unpushed_and_waits_for_its_own_contact()
+    {
+        Template template = MineOf(2f);
+        Mine first = Lay(template, 60f, 40f);
+        Mine second = Lay(template, 62f, 40f);
+        _range.weapons.Frames(1);
+        first.ImpactWeapon();
+        _range.weapons.Frames(2);
+
+        Assert.True(SceneBehaviour.Exists(second) && !second.SceneObject.IsDestroyPending);
+        Assert.Equal(0f, second.rb!.Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void A_loose_body_alone_in_reach_is_pushed_away_from_the_blast()
+    {
+        Mine mine = Lay(MineOf(2f), 60f, 40f);
+        SceneObject rock = _range.Loose("Rock", new Vector2(62f, 40f));
+        _range.weapons.Frames(1);
+        mine.ImpactWeapon();
+        _range.weapons.Frames(2);
+
+        Assert.True(rock.GetBehaviour<PhysicsBody>()!.Velocity.X > 0f);
+    }
 }
