@@ -77,16 +77,18 @@ public class Mine : Weapon
             SceneObject other = collider.SceneObject;
             if (SceneObject.IsSelfOrDescendant(other)) continue;
             if (other.IsDestroyed) continue;
-            // Not clamped: a large body whose origin lies beyond the reach takes a negative amount.
+            // A large body whose origin lies beyond the reach would take a negative amount, which would fill a
+            // planet's crater back in and heal what the blast touched: a blast never does less than nothing.
             float d = Vector2.Distance(centre, other.Position2D);
-            CollisionController.CheckCollisionObject(other, at, (1f - d / reach) * data.Intensity);
+            CollisionController.CheckCollisionObject(other, at, MathF.Max(0f, 1f - d / reach) * data.Intensity);
             PhysicsBody? body = collider.AttachedBody;
             if (body == null) continue;
             // Another mine in reach ends the blast there; it goes off when its own contact tells it.
             if (other.GetBehaviour<Mine>() != null) break;
             Vector2 mass = body.WorldCenterOfMass;
             float falloff = 1f - Vector2.Distance(centre, mass) / reach;
-            body.AddForce((mass - centre) * falloff * PushGain);
+            // Beyond the reach a negative fall-off would pull the body towards the blast.
+            if (falloff > 0f) body.AddForce((mass - centre) * falloff * PushGain);
         }
         Array.Clear(s_found, 0, n);
     }

@@ -144,4 +144,15 @@ public sealed class MineBlastTests : IDisposable
 
         Assert.True(rock.GetBehaviour<PhysicsBody>()!.Velocity.X > 0f);
     }
+
+    [Fact]
+    public void A_large_ship_whose_centre_lies_beyond_the_reach_takes_no_damage_rather_than_being_healed()
+    {
+        Mine mine = Lay(MineOf(2f), 60f, 40f);
+        _range.Loose("Ship", new Vector2(64f, 40f), ship: true, radius: 2f);
+        _range.weapons.Frames(1);
+        mine.ImpactWeapon();
+
+        Assert.All(ShipDamage(), d => Assert.True(d >= 0f, $"the ship took {d}"));
+    }
 }
