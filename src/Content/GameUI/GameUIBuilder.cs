@@ -25,6 +25,9 @@ public static class GameUIBuilder
 
     public const float Gap = 12f;
 
+    /// <summary>Canvas units of height of the version line in the bottom-right corner, below the detonate button.</summary>
+    public const float VersionHeight = 28f;
+
     /// <summary>Drawn above the world's own canvases.</summary>
     public const int SortOrder = 10;
 
@@ -190,7 +193,7 @@ public static class GameUIBuilder
 
     private static void AddDetonate(GameUIElements ui, SceneObject root)
     {
-        Button button = AddButton(root, "Detonate", new Vector2(1f, 0f), new Vector2(-Gap - ButtonSize * 1.25f, Gap), GameUIIcons.Detonate(), out _, out _, 1.25f);
+        Button button = AddButton(root, "Detonate", new Vector2(1f, 0f), new Vector2(-Gap - ButtonSize * 1.25f, VersionHeight + 2f * Gap), GameUIIcons.Detonate(), out _, out _, 1.25f);
         UIGroup group = button.SceneObject.AddBehaviour<UIGroup>(g => g.SetShown(false));
         ui.Detonate = button.SceneObject.AddBehaviour<UIButtonDetonate>(b => b.group = group);
     }
@@ -223,7 +226,7 @@ public static class GameUIBuilder
 
     private static void AddVersion(GameUIElements ui, SceneObject root)
     {
-        UIRect rect = UIRect.Create(root, "Version", r => r.Place(new Vector2(1f, 0f), new Vector2(260f, 28f), new Vector2(-Gap, 4f), new Vector2(1f, 0f)));
+        UIRect rect = UIRect.Create(root, "Version", r => r.Place(new Vector2(1f, 0f), new Vector2(260f, VersionHeight), new Vector2(-Gap, 4f), new Vector2(1f, 0f)));
         ui.Version = rect.SceneObject.AddBehaviour<Label>(l =>
         {
             l.FontSize = 16f;

@@ -2,6 +2,7 @@ using Quarrin.Weapons;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Game.Tests.Palette;
 
@@ -43,6 +44,34 @@ public sealed class PaletteBuildingTests
     {
         using var engine = new GameEngine();
         Assert.Throws<ArgumentNullException>(() => GameUIBuilder.Create(engine, null!));
+    }
+
+    [Fact]
+    public void Every_button_and_open_weapon_lies_inside_the_window_and_none_covers_another()
+    {
+        using var field = new GameUIField();
+        field.OpenWindow();
+        var pieces = new List<(string Name, RectF Rect)>();
+        foreach (Button b in field.Game.WindowButtons) pieces.Add((b.Name, b.Rect.ScreenRect));
+        foreach (var t in field.Game.WeaponToggles) pieces.Add((t.Name, t.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Detonate", field.Game.Detonate.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Exit Control", field.Game.ExitControl.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Hide UI", field.Game.HideButton.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Version", field.Game.Version.Rect.ScreenRect));
+
+        var screen = new RectF(0, 0, GameUIField.Width, GameUIField.Height);
+        foreach ((string name, RectF rect) in pieces)
+        {
+            Assert.True(rect.Width > 10 && rect.Height > 10, $"{name} is {rect}");
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= screen.Width && rect.YMax <= screen.Height, $"{name} at {rect} leaves the window");
+        }
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+            {
+                RectF a = pieces[i].Rect, b = pieces[j].Rect;
+                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                Assert.False(overlap, $"{pieces[i].Name} {a} covers {pieces[j].Name} {b}");
+            }
     }
 
     private static int Opaque(Sprite icon)
