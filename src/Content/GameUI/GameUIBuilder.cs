@@ -1,0 +1,302 @@
+using System.Numerics;
+using Quarrin.Core;
+using Quarrin.Tween;
+using Quarrin.UI;
+using Quarrin.Weapons;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Text;
+using Shatterfield.Engine.UI;
+
+namespace Shatterfield.Content.GameUI;
+
+/// <summary>
+/// Builds the game UI of destruction mode on its own canvas: the weapon palette (a category button per
+/// kind of weapon, each opening a window of weapon toggles with their icons), the detonate and
+/// exit-control buttons, the aiming arrows, the hide-UI button and the version text. Laid out for a
+/// 1920 x 1080 window and scaled with the window's size.
+/// </summary>
+public static class GameUIBuilder
+{
+    public const string CanvasName = "Game UI";
+
+    /// <summary>Canvas units a side of a palette button or weapon toggle.</summary>
+    public const float ButtonSize = 96f;
+
+    public const float Gap = 12f;
+
+    /// <summary>Canvas units of height of the version line in the bottom-right corner, below the detonate button.</summary>
+    public const float VersionHeight = 28f;
+
+    /// <summary>Drawn above the world's own canvases.</summary>
+    public const int SortOrder = 10;
+
+    private static readonly Colour Backdrop = new(0.05f, 0.07f, 0.12f, 0.75f);
+
+    private static readonly (string Category, WeaponType[] Types)[] Categories =
+    {
+        ("Explosives", new[] { WeaponType.DEFAULT, WeaponType.REMOTE }),
+        ("Beams", new[] { WeaponType.HOLD_TO_FIRE }),
+        ("Ships", new[] { WeaponType.CONTROLLABLE }),
+    };
+
+    /// <summary>
+    /// Builds the game UI in the engine's loading scene, with one palette entry per weapon in the order
+    /// given. Entries without a template, without a weapon on their template or named twice are left out
+    /// with a warning. Adds a <see cref="ColourController"/> with the shipped palette when the scene has none.
+    /// </summary>
+    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(weapons);
+        EnsurePalette(engine);
+
+        var root = new SceneObject(engine, CanvasName);
+        UICanvas canvas = root.AddBehaviour<UICanvas>(c =>
+        {
+            c.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            c.ReferenceResolution = new Vector2(1920f, 1080f);
+            c.MatchWidthOrHeight = 0.5f;
+            c.SortOrder = SortOrder;
+        });
+
+        UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
+        UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
+        UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();
+        var ui = new GameUIElements(root, canvas, menu, palette);
+
+        var groups = new List<(string Category, List<(string Name, Template Weapon)> Entries)>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string name, Template weapon) in weapons)
+        {
+            if (!Accept(name, weapon, names, out WeaponType type)) continue;
+            string category = CategoryOf(type);
+            int at = groups.FindIndex(g => g.Category == category);
+            if (at < 0)
+            {
+                groups.Add((category, new()));
+                at = groups.Count - 1;
+            }
+            groups[at].Entries.Add((name, weapon));
+        }
+        for (int i = 0; i < groups.Count; i++) AddWindow(ui, paletteRect.SceneObject, i, groups[i].Category, groups[i].Entries);
+        menu.weaponToggles.AddRange(ui.WeaponToggles);
+
+        AddDetonate(ui, root);
+        AddExitControl(ui, root);
+        AddArrows(ui, root);
+        AddVersion(ui, root);
+        AddHide(ui, root, palette);
+        return ui;
+    }
+
+    private static bool Accept(string name, Template? weapon, HashSet<string> names, out WeaponType type)
+    {
+        type = WeaponType.DEFAULT;
+        if (weapon == null || string.IsNullOrWhiteSpace(name))
+        {
+            Log.Warning($"The weapon palette leaves out an entry \"{name}\" without a name or template.");
+            return false;
+        }
+        Weapon? prototype = weapon.Prototype.GetBehaviour<Weapon>();
+        if (prototype == null)
+        {
+            Log.Warning($"The weapon palette leaves out \"{name}\": its template carries no weapon.");
+            return false;
+        }
+        if (!names.Add(name))
+        {
+            Log.Warning($"The weapon palette leaves out a second weapon named \"{name}\".");
+            return false;
+        }
+        type = prototype.type;
+        return true;
+    }
+
+    private static string CategoryOf(WeaponType type)
+    {
+        foreach ((string category, WeaponType[] types) in Categories)
+            if (Array.IndexOf(types, type) >= 0) return category;
+        return Categories[0].Category;
+    }
+
+    private static void AddWindow(GameUIElements ui, SceneObject palette, int index, string category, List<(string Name, Template Weapon)> entries)
+    {
+        float x = Gap + index * (ButtonSize + Gap);
+        Button button = AddButton(palette, category + " button", Vector2.Zero, new Vector2(x, Gap), GameUIIcons.Window(), out Image buttonImage, out Image buttonIcon);
+
+        var closed = new Vector2(ButtonSize, 6f);
+        var open = new Vector2(Gap + entries.Count * (ButtonSize + Gap), ButtonSize + 2f * Gap);
+        UIRect windowRect = UIRect.Create(palette, category, r => r.Place(Vector2.Zero, closed, new Vector2(x, 2f * Gap + ButtonSize)));
+        UIRect backdrop = UIRect.Create(windowRect.SceneObject, "Backdrop", r => r.Stretch());
+        backdrop.SceneObject.AddBehaviour<Image>(i => i.Colour = Backdrop);
+
+        var items = new SceneObject[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            UIToggleSelectWeapon toggle = AddWeaponToggle(windowRect.SceneObject, entries[i].Name, entries[i].Weapon, new Vector2(Gap + i * (ButtonSize + Gap), Gap));
+            items[i] = toggle.SceneObject;
+            ui.WeaponToggles.Add(toggle);
+        }
+        windowRect.SceneObject.AddBehaviour<ScaleTween>(t =>
+        {
+            t.objectsToTween = items;
+            t.length = 0.05f * items.Length;
+        });
+        WindowTween grow = windowRect.SceneObject.AddBehaviour<WindowTween>(w =>
+        {
+            w.rectSize = open;
+            w.buttonImage = buttonImage;
+            w.iconImage = buttonIcon;
+        });
+        PaletteWindow window = windowRect.SceneObject.AddBehaviour<PaletteWindow>(p =>
+        {
+            p.window = grow;
+            p.category = category;
+        });
+        button.SceneObject.AddBehaviour<UIButtonShowWeaponWindow>(b =>
+        {
+            b.menu = ui.Menu;
+            b.window = window;
+        });
+        ui.Windows.Add(window);
+        ui.WindowButtons.Add(button);
+    }
+
+    private static UIToggleSelectWeapon AddWeaponToggle(SceneObject window, string name, Template weapon, Vector2 corner)
+    {
+        var size = new Vector2(ButtonSize, ButtonSize);
+        UIRect rect = UIRect.Create(window, name, r => r.Place(Vector2.Zero, size, corner + size * 0.5f, new Vector2(0.5f, 0.5f)));
+        SceneObject o = rect.SceneObject;
+        // Closed windows hide their toggles: invisible, out of the pointer's and the keyboard's way.
+        o.AddBehaviour<UIGroup>(g => g.SetShown(false));
+        o.LocalScale = Vector3.Zero;
+        o.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
+        Image icon = AddIcon(o, GameUIIcons.Weapon(name), 0.62f, new Vector2(0f, 8f));
+        UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(ButtonSize, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
+        caption.SceneObject.AddBehaviour<Label>(l =>
+        {
+            l.Text = name.Replace('_', ' ');
+            l.FontSize = 15f;
+            l.Alignment = TextAlignment.Centre;
+            l.Wrap = false;
+            l.BestFit = true;
+        });
+        o.AddBehaviour<Toggle>();
+        o.AddBehaviour<UIButton>();
+        return o.AddBehaviour<UIToggleSelectWeapon>(t =>
+        {
+            t.weapon = weapon;
+            t.icon = icon;
+        });
+    }
+
+    private static void AddDetonate(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Detonate", new Vector2(1f, 0f), new Vector2(-Gap - ButtonSize * 1.25f, VersionHeight + 2f * Gap), GameUIIcons.Detonate(), out _, out _, 1.25f);
+        UIGroup group = button.SceneObject.AddBehaviour<UIGroup>(g => g.SetShown(false));
+        ui.Detonate = button.SceneObject.AddBehaviour<UIButtonDetonate>(b => b.group = group);
+    }
+
+    private static void AddExitControl(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Exit Control", new Vector2(1f, 1f), new Vector2(-Gap - ButtonSize, -Gap - ButtonSize), GameUIIcons.ExitControl(), out _, out _);
+        UIGroup group = button.SceneObject.AddBehaviour<UIGroup>(g => g.SetShown(false));
+        ui.ExitControl = button.SceneObject.AddBehaviour<UIButtonControl>(b => b.group = group);
+    }
+
+    private static void AddArrows(GameUIElements ui, SceneObject root)
+    {
+        var holder = new SceneObject(root.Engine, "Aiming Arrows");
+        holder.SetParent(root, keepWorldPlacement: false);
+        Sprite arrow = GameUIIcons.Arrow();
+        var images = new Image[3];
+        for (int i = 0; i < images.Length; i++)
+        {
+            UIRect rect = UIRect.Create(holder, "Aiming Arrow " + i, r => r.Place(Vector2.Zero, new Vector2(56f, 56f), Vector2.Zero, new Vector2(0.5f, 0.5f)));
+            images[i] = rect.SceneObject.AddBehaviour<Image>(img =>
+            {
+                img.Sprite = arrow;
+                img.CatchesPointer = false;
+                img.Colour = ColourController.InvisibleArrowColour;
+            });
+        }
+        ui.Arrows = holder.AddBehaviour<UIArrowAiming>(a => a._arrows = images);
+    }
+
+    private static void AddVersion(GameUIElements ui, SceneObject root)
+    {
+        UIRect rect = UIRect.Create(root, "Version", r => r.Place(new Vector2(1f, 0f), new Vector2(260f, VersionHeight), new Vector2(-Gap, 4f), new Vector2(1f, 0f)));
+        ui.Version = rect.SceneObject.AddBehaviour<Label>(l =>
+        {
+            l.FontSize = 16f;
+            l.Alignment = TextAlignment.Right;
+            l.Wrap = false;
+            l.Colour = new Colour(1f, 1f, 1f, 0.6f);
+        });
+        rect.SceneObject.AddBehaviour<UIVersion>();
+    }
+
+    private static void AddHide(GameUIElements ui, SceneObject root, UIGroup palette)
+    {
+        Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(Gap, -Gap - ButtonSize * 0.75f), GameUIIcons.Hide(), out _, out _, 0.75f);
+        UIGroup buttonGroup = button.SceneObject.AddBehaviour<UIGroup>();
+        UIGroup version = ui.Version.SceneObject.AddBehaviour<UIGroup>();
+        ui.HideElements = root.AddBehaviour<UIHideElements>(h =>
+        {
+            h._objectsToFade = new[] { palette, version };
+            h._uiHideButton = buttonGroup;
+        });
+        ui.HideButton = button.SceneObject.AddBehaviour<UIButtonHideElements>(b => b._uiHideElements = ui.HideElements);
+    }
+
+    /// <summary>A square button at a corner of its parent with a background and an icon child; the button comes before its behaviours.</summary>
+    private static Button AddButton(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Sprite sprite, out Image background, out Image icon, float scale = 1f)
+    {
+        var size = new Vector2(ButtonSize * scale, ButtonSize * scale);
+        UIRect rect = UIRect.Create(parent, name, r => r.Place(anchor, size, offset + size * anchor, anchor));
+        background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
+        icon = AddIcon(rect.SceneObject, sprite, 0.7f, Vector2.Zero);
+        return rect.SceneObject.AddBehaviour<Button>();
+    }
+
+    private static Image AddIcon(SceneObject parent, Sprite sprite, float share, Vector2 offset)
+    {
+        UIRect rect = UIRect.Create(parent, "Icon", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * share, ButtonSize * share), offset));
+        return rect.SceneObject.AddBehaviour<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.PreserveAspect = true;
+            i.CatchesPointer = false;
+            i.Colour = ColourController.DefaultIconColour;
+        });
+    }
+
+    private static void EnsurePalette(GameEngine engine)
+    {
+        if (ColourController.instanceExists) return;
+        string file = ColourPalette.DefaultFile;
+        new SceneObject(engine, "UI Palette").AddBehaviour<ColourController>(c =>
+        {
+            if (File.Exists(file)) c.paletteFile = file;
+            else ApplyBuiltInPalette(c);
+        });
+    }
+
+    // The shipped palette's colours, for a game run without its content folder.
+    private static void ApplyBuiltInPalette(ColourController c)
+    {
+        Log.Warning($"The UI palette file \"{ColourPalette.DefaultFile}\" is missing; the game UI uses its built-in colours.");
+        c.hoverAndSelectedBtnColour = new Colour(1f, 0.70f, 0.28f, 1f);
+        c.hoverBtnColour = new Colour(0.24f, 0.35f, 0.50f, 1f);
+        c.selectedColour = new Colour(0.95f, 0.55f, 0.16f, 1f);
+        c.selectedIconColour = new Colour(0.11f, 0.11f, 0.18f, 1f);
+        c.defaultColour = new Colour(0.12f, 0.16f, 0.23f, 0.8f);
+        c.defaultIconColour = new Colour(0.88f, 0.90f, 0.93f, 1f);
+        c.allyColour = new Colour(0.30f, 0.79f, 0.94f, 1f);
+        c.neutralColour = new Colour(0.95f, 0.88f, 0.35f, 1f);
+        c.enemyColour = new Colour(0.90f, 0.22f, 0.27f, 1f);
+        c.visibleArrowColour = new Colour(1f, 1f, 1f, 0.8f);
+        c.invisibleArrowColour = new Colour(1f, 1f, 1f, 0f);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.GameUI;
+
+/// <summary>
+/// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
+/// per weapon (a meteor, a charge, a mine, an orb, or a pattern of its own for any other name), and the
+/// pictures of the window, detonate, exit-control, hide and aiming-arrow buttons.
+/// </summary>
+public static class GameUIIcons
+{
+    /// <summary>Pixels a side of every icon.</summary>
+    public const int Size = 64;
+
+    private static readonly Colour White = Colour.White;
+    private static readonly Colour Light = new(1f, 1f, 1f, 0.55f);
+    private static readonly Colour Faint = new(1f, 1f, 1f, 0.3f);
+    private static readonly Colour Shade = new(0.55f, 0.55f, 0.55f, 1f);
+
+    /// <summary>The icon of a weapon, chosen by its name (case does not matter).</summary>
+    public static Sprite Weapon(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        string key = name.ToLowerInvariant();
+        var canvas = new IconCanvas(Size);
+        if (key.Contains("meteor")) Meteor(canvas);
+        else if (key.Contains("c4") || key.Contains("charge")) Charge(canvas);
+        else if (key.Contains("mine")) Mine(canvas);
+        else if (key.Contains("orb")) Orb(canvas);
+        else Pattern(canvas, key);
+        return ToSprite(canvas, "Icon " + name);
+    }
+
+    /// <summary>A grid of four squares: the button that opens a palette window.</summary>
+    public static Sprite Window()
+    {
+        var c = new IconCanvas(Size);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 0.18f + (i % 2) * 0.34f, y = 0.18f + (i / 2) * 0.34f;
+            c.Box(new Vector2(x, y), new Vector2(x + 0.3f, y + 0.3f), 0.05f, White);
+        }
+        return ToSprite(c, "Icon window");
+    }
+
+    /// <summary>A burst: the detonate button.</summary>
+    public static Sprite Detonate()
+    {
+        var c = new IconCanvas(Size);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = i * MathF.Tau / 10f;
+            float reach = i % 2 == 0 ? 0.44f : 0.32f;
+            c.Line(centre, centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach, 0.07f, White);
+        }
+        c.Disc(centre, 0.16f, White);
+        return ToSprite(c, "Icon detonate");
+    }
+
+    /// <summary>A door with an arrow leaving it: the exit-control button.</summary>
+    public static Sprite ExitControl()
+    {
+        var c = new IconCanvas(Size);
+        c.Line(new Vector2(0.2f, 0.15f), new Vector2(0.2f, 0.85f), 0.07f, White);
+        c.Line(new Vector2(0.2f, 0.85f), new Vector2(0.55f, 0.85f), 0.07f, White);
+        c.Line(new Vector2(0.2f, 0.15f), new Vector2(0.55f, 0.15f), 0.07f, White);
+        c.Line(new Vector2(0.4f, 0.5f), new Vector2(0.85f, 0.5f), 0.08f, White);
+        c.Line(new Vector2(0.85f, 0.5f), new Vector2(0.7f, 0.65f), 0.08f, White);
+        c.Line(new Vector2(0.85f, 0.5f), new Vector2(0.7f, 0.35f), 0.08f, White);
+        return ToSprite(c, "Icon exit control");
+    }
+
+    /// <summary>An eye: the hide-UI button.</summary>
+    public static Sprite Hide()
+    {
+        var c = new IconCanvas(Size);
+        c.Ring(new Vector2(0.5f, 0.5f), 0.3f, 0.07f, White);
+        c.Disc(new Vector2(0.5f, 0.5f), 0.12f, White);
+        c.Line(new Vector2(0.15f, 0.15f), new Vector2(0.85f, 0.85f), 0.07f, White);
+        return ToSprite(c, "Icon hide");
+    }
+
+    /// <summary>A chevron pointing along +x: one aiming arrow.</summary>
+    public static Sprite Arrow()
+    {
+        var c = new IconCanvas(Size);
+        Vector2[] chevron = { new(0.2f, 0.15f), new(0.85f, 0.5f), new(0.2f, 0.85f), new(0.4f, 0.5f) };
+        // Two convex halves make the notched chevron.
+        c.Polygon(new[] { chevron[0], chevron[1], chevron[3] }, White);
+        c.Polygon(new[] { chevron[3], chevron[1], chevron[2] }, White);
+        return ToSprite(c, "Icon aiming arrow");
+    }
+
+    private static void Meteor(IconCanvas c)
+    {
+        c.Line(new Vector2(0.88f, 0.88f), new Vector2(0.5f, 0.5f), 0.22f, Faint);
+        c.Line(new Vector2(0.8f, 0.62f), new Vector2(0.5f, 0.42f), 0.08f, Light);
+        c.Line(new Vector2(0.62f, 0.8f), new Vector2(0.42f, 0.5f), 0.08f, Light);
+        c.Disc(new Vector2(0.38f, 0.38f), 0.24f, White);
+        c.Disc(new Vector2(0.3f, 0.42f), 0.06f, Shade);
+        c.Disc(new Vector2(0.44f, 0.28f), 0.045f, Shade);
+    }
+
+    private static void Charge(IconCanvas c)
+    {
+        c.Box(new Vector2(0.15f, 0.22f), new Vector2(0.85f, 0.62f), 0.05f, White);
+        c.Line(new Vector2(0.35f, 0.22f), new Vector2(0.35f, 0.62f), 0.05f, Shade);
+        c.Line(new Vector2(0.65f, 0.22f), new Vector2(0.65f, 0.62f), 0.05f, Shade);
+        c.Box(new Vector2(0.4f, 0.36f), new Vector2(0.6f, 0.5f), 0.02f, Shade);
+        c.Line(new Vector2(0.5f, 0.62f), new Vector2(0.58f, 0.8f), 0.045f, White);
+        c.Disc(new Vector2(0.6f, 0.84f), 0.06f, White);
+    }
+
+    private static void Mine(IconCanvas c)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.Tau / 8f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            c.Line(centre, centre + dir * 0.42f, 0.07f, White);
+            c.Disc(centre + dir * 0.42f, 0.05f, White);
+        }
+        c.Disc(centre, 0.27f, White);
+        c.Disc(centre, 0.09f, Shade);
+    }
+
+    private static void Orb(IconCanvas c)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        c.Disc(centre, 0.44f, new Colour(1f, 1f, 1f, 0.15f));
+        c.Ring(centre, 0.36f, 0.05f, Light);
+        c.Disc(centre, 0.26f, White);
+        c.Disc(new Vector2(0.42f, 0.58f), 0.08f, Shade);
+    }
+
+    // Any other weapon gets a star of its own: its points and depth come from its name.
+    private static void Pattern(IconCanvas c, string key)
+    {
+        uint hash = 2166136261u;
+        foreach (char ch in key) hash = (hash ^ ch) * 16777619u;
+        int points = 3 + (int)(hash % 5u);
+        float inner = 0.12f + (hash >> 8) % 10u * 0.015f;
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < points; i++)
+        {
+            float a0 = i * MathF.Tau / points, a1 = (i + 0.5f) * MathF.Tau / points, a2 = (i + 1) * MathF.Tau / points;
+            Vector2 tip = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 0.42f;
+            Vector2 left = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * inner;
+            Vector2 right = centre + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * inner;
+            c.Polygon(new[] { centre, left, tip, right }, White);
+        }
+        c.Disc(centre, inner, White);
+    }
+
+    private static Sprite ToSprite(IconCanvas canvas, string name) => new(canvas.ToTexture(name), name: name);
+}
