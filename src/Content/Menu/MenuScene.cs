@@ -83,6 +83,8 @@ public static class MenuScene
         UIRect coverRect = UIRect.Create(coverCanvas, "Cover", r => r.Place(Centre, ReferenceResolution));
         Image cover = coverRect.SceneObject.AddBehaviour<Image>(i =>
         {
+            // A sprite over the whole of a white texture hands the shader texture coordinates from 0 to 1 across the cover.
+            i.Sprite = new Sprite(new Texture2D(2, 2, new Colour32(255, 255, 255, 255)) { Name = "Scene cover" }, name: "Scene cover");
             i.Colour = CoverColour;
             i.Material = new Material("scene-transition") { Name = "Scene cover" };
         });
