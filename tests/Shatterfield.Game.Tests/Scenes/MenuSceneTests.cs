@@ -3,6 +3,7 @@ using Quarrin.Audio;
 using Quarrin.SceneManagement;
 using Shatterfield.Content.Audio;
 using Shatterfield.Content.Menu;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Storage;
@@ -131,6 +132,22 @@ public class MenuSceneTests : IDisposable
         Assert.Same(controller, SceneController.instance);
         Assert.False(controller.IsChangingScene);
         Assert.DoesNotContain(_problems, p => p.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Play_fades_the_menu_music_out_while_the_cover_closes_even_with_the_game_paused()
+    {
+        AudioMixer mixer = Engine.GetSystem<AudioSystem>()!.Mixer;
+        _game.Frames(70);
+        Assert.True(mixer.GetFloat(SoundMixerLayout.MusicVolume, out float before));
+        Assert.Equal(VolumeDecibels.FromLinear(SaveGame.DefaultMusicVolume), before, 1);
+
+        Engine.Time.TimeScale = 0f;
+        Use("mouse", MenuScene.PlayName);
+        _game.Frames(50);
+        Assert.Equal("Menu", Engine.ActiveSceneName);
+        Assert.True(mixer.GetFloat(SoundMixerLayout.MusicVolume, out float closing));
+        Assert.True(closing < -20f, $"the music is at {closing} dB just before the load");
     }
 
     [Theory]
