@@ -153,6 +153,17 @@ public class MenuSceneTests : IDisposable
     [Theory]
     [InlineData("mouse")]
     [InlineData("touch")]
+    public void While_the_cover_shows_presses_land_on_it_and_never_on_the_menu_beneath(string how)
+    {
+        Use(how, MenuScene.PlayName);
+        _game.Frames(20);
+        Use(how, MenuScene.ExitName);
+        Assert.False(Engine.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("touch")]
     [InlineData("keyboard")]
     public void Exit_ends_the_game_by_mouse_touch_or_keyboard(string how)
     {
