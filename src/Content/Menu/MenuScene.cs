@@ -88,6 +88,8 @@ public static class MenuScene
             i.Colour = CoverColour;
             i.Material = new Material("scene-transition") { Name = "Scene cover" };
         });
+        // Hidden until a change begins, so a duplicate arriving with a loaded scene never catches a press in its one frame.
+        coverRect.SceneObject.SetActive(false);
         return holder.AddBehaviour<SceneController>(s =>
         {
             s.menuScene = SceneName;
