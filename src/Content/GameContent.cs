@@ -15,5 +15,6 @@ public static class GameContent
         engine.Scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
         engine.Scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
         engine.Scenes.Register(GameScene.SceneName, GameScene.Build);
+        engine.Scenes.Register(Menu.MenuScene.SceneName, Menu.MenuScene.Build);
     }
 }
