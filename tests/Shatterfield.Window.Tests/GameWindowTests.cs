@@ -24,7 +24,7 @@ public sealed class GameWindowTests : IDisposable
         string shot = Path.Combine(_run.Folder, "planets.png");
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "craters-and-shatter.json");
 
-        _run.RunInWindow(Generous, "--frames", "480", "--input-script", script, "--screenshot", shot);
+        _run.RunInWindow(Generous, "--scene", "Planets", "--frames", "480", "--input-script", script, "--screenshot", shot);
         AssertCleanRunWithPicture(shot);
     }
 
