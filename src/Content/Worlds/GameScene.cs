@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.Weapons;
+using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Content.Worlds;
 
@@ -46,5 +48,36 @@ public static class GameScene
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
         StarSystem.Create(engine);
+        CreateWeaponTemplates(engine);
     }
+
+    /// <summary>
+    /// The palette's weapons keyed by kind (see <see cref="WeaponDataFiles.Kinds"/>), each tuned by its data file.
+    /// A kind whose file is missing or wrong is logged by the loader and left out; the rest still play.
+    /// </summary>
+    public static Dictionary<string, Template> CreateWeaponTemplates(GameEngine engine)
+    {
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
+        if (content == null)
+        {
+            Log.Error("The game scene found no content files; no weapon can be selected.");
+            return templates;
+        }
+        foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
+        {
+            Template? template = TemplateOf(kind, data);
+            if (template != null) templates[kind] = template;
+        }
+        return templates;
+    }
+
+    private static Template? TemplateOf(string kind, WeaponData data) => kind switch
+    {
+        "meteor" => ExplosiveTemplates.Meteor(data),
+        "c4" => ExplosiveTemplates.Charge(data),
+        "mine" => ExplosiveTemplates.Mine(data),
+        "energy-orb" => ExplosiveTemplates.EnergyOrb(data),
+        _ => null,
+    };
 }
