@@ -27,6 +27,19 @@ public static class ExplosiveTemplates
     public const float MineRadius = 0.8f;
     public const float OrbRadius = 1.5f;
 
+    /// <summary>
+    /// The template of a weapon kind named as its data file is ("meteor", "c4", "mine", "energy-orb"), tuned
+    /// by that file's data; null for a kind that is not an explosive.
+    /// </summary>
+    public static Template? ForKind(string kind, WeaponData data) => kind switch
+    {
+        "meteor" => Meteor(data),
+        "c4" => Charge(data),
+        "mine" => Mine(data),
+        "energy-orb" => EnergyOrb(data),
+        _ => null,
+    };
+
     /// <summary>An aimed meteor that splits into two chunks when it strikes.</summary>
     public static Template Meteor(WeaponData data) => MeteorOf(MeteorName, data, MeteorRadius, MeteorMass, Chunk(data));
 

@@ -61,13 +61,14 @@ internal sealed class ExplosivesRange : IDisposable
     /// Solid squares (density at least one half) of the planet within the radius of a point, measured where
     /// the squares lay when the planet was made, so a planet knocked aside by a strike still counts the same squares.
     /// </summary>
-    public int SolidSquaresWithin(Vector2 at, float radius)
+    public int SolidSquaresWithin(Vector2 at, float radius, VoxelSpawner? body = null)
     {
-        VoxelGrid grid = planet.grid!;
+        body ??= planet;
+        VoxelGrid grid = body.grid!;
         var pieces = new List<VoxelObject>();
-        planet.SceneObject.GetBehavioursInChildren(pieces);
+        body.SceneObject.GetBehavioursInChildren(pieces);
         int count = 0;
-        SceneObject layout = planet.SceneObject;
+        SceneObject layout = body.SceneObject;
         for (int p = 0; p < grid.PointCount; p++)
         {
             if (grid.density[p] < 0.5f) continue;
@@ -78,6 +79,14 @@ internal sealed class ExplosivesRange : IDisposable
             if (Vector2.Distance(at, new Vector2(w.X, w.Y)) <= radius) count++;
         }
         return count;
+    }
+
+    /// <summary>A small rock (16 squares across: its surface about 3 units out), whose origin lies within a blast's reach of its surface.</summary>
+    public VoxelSpawner Rock(Vector2 at, int size = 16)
+    {
+        VoxelSpawner rock = VoxelBodyTemplates.CreateBody(engine, VoxelWorld.Small(size), 3, new Vector3(at, 0f), 1f).GetBehaviour<VoxelSpawner>()!;
+        weapons.Frames(2);
+        return rock;
     }
 
     /// <summary>A loose body of radius 0.5 and mass 1, optionally carrying the stand-in ship on the ship layer.</summary>

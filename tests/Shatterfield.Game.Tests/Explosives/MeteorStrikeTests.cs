@@ -120,4 +120,22 @@ public sealed class MeteorStrikeTests : IDisposable
         _range.weapons.Frames(1);
         Assert.Empty(_range.Live<Meteor>());
     }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(500f, false)]
+    public void A_meteor_sends_a_weapon_it_touches_out_of_play_and_flies_on_only_past_a_lighter_one(float weaponMass, bool fliesOn)
+    {
+        SceneObject target = _range.Loose("Other weapon", new Vector2(70f, 0f), mass: weaponMass);
+        FakeWeapon other = target.AddBehaviour<FakeWeapon>(w => w.log = _range.weapons.log);
+        ExplosivesRange.Drag(new Vector2(60f, 0f), new Vector2(20f, 0f));
+        _range.Place(Meteor(), 20f, 0f);
+        Meteor meteor = _range.Live<Meteor>().Single(m => !m.Name.EndsWith("chunk"));
+        int frames = 0;
+        while (!_range.weapons.log.Contains("exit Other weapon") && frames++ < 50) _range.weapons.Frames(1);
+
+        Assert.Contains("exit Other weapon", _range.weapons.log);
+        Assert.False(SceneBehaviour.Exists(other) && !other.SceneObject.IsDestroyPending);
+        Assert.Equal(fliesOn, SceneBehaviour.Exists(meteor) && !meteor.SceneObject.IsDestroyPending);
+    }
 }
