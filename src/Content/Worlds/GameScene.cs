@@ -51,33 +51,24 @@ public static class GameScene
         CreateWeaponTemplates(engine);
     }
 
+    /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>
+    public static Dictionary<string, Template> CreateWeaponTemplates(GameEngine engine)
+    {
+        ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
+        if (content != null) return CreateWeaponTemplates(content);
+        Log.Error("The game scene found no content files; no weapon can be selected.");
+        return new Dictionary<string, Template>(StringComparer.Ordinal);
+    }
+
     /// <summary>
     /// The palette's weapons keyed by kind (see <see cref="WeaponDataFiles.Kinds"/>), each tuned by its data file.
     /// A kind whose file is missing or wrong is logged by the loader and left out; the rest still play.
     /// </summary>
-    public static Dictionary<string, Template> CreateWeaponTemplates(GameEngine engine)
+    public static Dictionary<string, Template> CreateWeaponTemplates(ContentFiles content)
     {
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
-        ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
-        if (content == null)
-        {
-            Log.Error("The game scene found no content files; no weapon can be selected.");
-            return templates;
-        }
         foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
-        {
-            Template? template = TemplateOf(kind, data);
-            if (template != null) templates[kind] = template;
-        }
+            if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
         return templates;
     }
-
-    private static Template? TemplateOf(string kind, WeaponData data) => kind switch
-    {
-        "meteor" => ExplosiveTemplates.Meteor(data),
-        "c4" => ExplosiveTemplates.Charge(data),
-        "mine" => ExplosiveTemplates.Mine(data),
-        "energy-orb" => ExplosiveTemplates.EnergyOrb(data),
-        _ => null,
-    };
 }
