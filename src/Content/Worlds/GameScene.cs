@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Physics;
@@ -48,7 +49,12 @@ public static class GameScene
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
         StarSystem.Create(engine);
-        CreateWeaponTemplates(engine);
+
+        // Until the palette arrives the number keys choose the weapons; a kind that failed to load leaves its key idle.
+        Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
+        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k => k.BindStandardKeys(
+            weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb")));
+        new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
     }
 
     /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>

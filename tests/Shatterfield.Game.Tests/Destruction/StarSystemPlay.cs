@@ -15,8 +15,6 @@ namespace Shatterfield.Game.Tests.Destruction;
 /// </summary>
 internal sealed class StarSystemPlay : IDisposable
 {
-    private Dictionary<string, Template>? _palette;
-
     public StarSystemPlay(int seed = 1)
     {
         Game = new HeadlessGame(seed, GameScene.SceneName);
@@ -39,13 +37,21 @@ internal sealed class StarSystemPlay : IDisposable
 
     public void Frames(int count) => Game.Frames(count);
 
-    /// <summary>Selects a palette weapon by its kind's data file name, as the number keys do.</summary>
+    /// <summary>The number key the game scene binds to each weapon kind, by its data file name.</summary>
+    public static Key KeyOf(string kind) => kind switch
+    {
+        "meteor" => Key.Digit1,
+        "c4" => Key.Digit2,
+        "mine" => Key.Digit3,
+        "energy-orb" => Key.Digit4,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no key selects this kind"),
+    };
+
+    /// <summary>Selects a weapon by its kind's data file name with its number key, and returns the template it selected.</summary>
     public Template Choose(string kind)
     {
-        _palette ??= GameScene.CreateWeaponTemplates(Engine);
-        Template template = _palette[kind];
-        WeaponController.SelectWeapon(template);
-        return template;
+        Press(KeyOf(kind));
+        return WeaponController._selectedWeapon ?? throw new InvalidOperationException($"the key for {kind} selected nothing");
     }
 
     /// <summary>Where the planet's outline lies from its centre along a direction, found from outside so gaps inside do not count.</summary>

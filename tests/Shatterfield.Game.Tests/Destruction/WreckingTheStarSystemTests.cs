@@ -3,6 +3,7 @@ using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
 
 namespace Shatterfield.Game.Tests.Destruction;
@@ -47,7 +48,7 @@ public class WreckingTheStarSystemTests : IDisposable
     }
 
     [Fact]
-    public void Two_charges_laid_on_the_planet_go_off_last_laid_first_and_each_leaves_a_hole()
+    public void Two_charges_laid_on_the_planet_go_off_last_laid_first_at_E_and_each_leaves_a_hole()
     {
         _play.Choose("c4");
         VoxelSpawner planet = _play.Planet;
@@ -64,7 +65,7 @@ public class WreckingTheStarSystemTests : IDisposable
         _play.Frames(30);
         Assert.Empty(StarSystemPlay.LostPoints(planet, before));
 
-        WeaponController.UseRemoteWeapon();
+        _play.Input.PressKey(_play.Next, Key.E);
         var gone = new List<Weapon>();
         for (int frame = 0; frame < 60 && gone.Count < 2; frame++)
         {
