@@ -2,22 +2,34 @@ using System.Numerics;
 using Quarrin.Utilities;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
-using Shatterfield.Engine.Rendering;
 
 namespace Quarrin.Audio;
 
 /// <summary>
 /// Plays the game's sound effects on a pool of at most 30 positional sources: one-off sounds at a position, and
-/// looping sources captured by moving objects until they give them back.
+/// looping sources captured by moving objects until they give them back. It also owns the mixer settings: the
+/// player's volumes, the low-pass that muffles effects as the camera pulls out, and the UI click.
 /// </summary>
-public class AudioController : Singleton<AudioController>
+public partial class AudioController : Singleton<AudioController>, IZoomListener
 {
     public const int MaximumSources = 30;
     public const string CapturedTag = "CapturedAudio";
     public const string FreeTag = "Untagged";
 
-    /// <summary>The pool; entry 0 is never handed out as free, only taken over.</summary>
-    private readonly List<AudioSource> _soundEffectsSources = new();
+    /// <summary>The music source the music player plays through; made when the controller is created unless authored.</summary>
+    public AudioSource? musicAudioSource;
+
+    /// <summary>Settings copied into every new positional source (spatial blend, distances); defaults when not authored.</summary>
+    public AudioSource? soundAudioSource;
+
+    /// <summary>The clip of the UI click.</summary>
+    public AudioClip? buttonClip;
+
+    private AudioSource? _buttonAudio;
+    private AudioSource? _madeMusicSource;
+    private AudioMixer? _audioMixer;
+    private SoundMixerLayout? _layout;
+    private static bool _warnedSilent;
 
     /// <summary>Plays a clip once at a world position; dropped when every source is busy nearer the camera.</summary>
     public static void PlaySound3D(AudioClip audioclip, Vector3 position)
@@ -35,88 +47,55 @@ public class AudioController : Singleton<AudioController>
         if (instanceExists) instance!._ReleaseAudioSource(audioSource);
     }
 
-    private void _PlaySound3D(AudioClip audioclip, Vector3 position)
+    protected override void OnCreated()
     {
-        int index = RetrieveAudioSource(new Vector2(position.X, position.Y));
-        if (index < 0) return;
-        AudioSource source = _soundEffectsSources[index];
-        source.SceneObject.Position = position;
-        source.Clip = audioclip;
-        source.Play();
-    }
-
-    private AudioSource? _CaptureAudioSource(SceneObject objectToParent, AudioClip audioclip)
-    {
-        int index = RetrieveAudioSource(objectToParent.Position2D);
-        if (index < 0) return null;
-        AudioSource source = _soundEffectsSources[index];
-        source.SceneObject.Tag = CapturedTag;
-        source.SceneObject.Position = objectToParent.Position;
-        source.SceneObject.SetParent(objectToParent, keepWorldPlacement: true);
-        source.Clip = audioclip;
-        source.Loop = true;
-        source.Play();
-        return source;
-    }
-
-    private void _ReleaseAudioSource(AudioSource audioSource)
-    {
-        if (!SceneBehaviour.Exists(audioSource)) return;
-        audioSource.SceneObject.Tag = FreeTag;
-        audioSource.SceneObject.SetParent(SceneObject, keepWorldPlacement: true);
-        audioSource.Volume = 1f;
-        audioSource.Pitch = 1f;
-        audioSource.Loop = false;
-        audioSource.Stop();
-    }
-
-    private int RetrieveAudioSource(Vector2 q)
-    {
-        for (int i = _soundEffectsSources.Count - 1; i >= 1; i--)
+        base.OnCreated();
+        if (!ReferenceEquals(instance, this)) return;
+        _audioMixer = Engine.GetSystem<AudioSystem>()?.Mixer;
+        if (_audioMixer == null)
         {
-            if (!SceneBehaviour.Exists(_soundEffectsSources[i]))
-            {
-                _soundEffectsSources.RemoveAt(i);
-                continue;
-            }
-            if (!_soundEffectsSources[i].IsPlaying) return i;
+            if (!_warnedSilent) Log.Warning("Audio: this run has no audio system, so the game runs silent.");
+            _warnedSilent = true;
+            return;
         }
-        if (_soundEffectsSources.Count < MaximumSources)
-        {
-            _soundEffectsSources.Add(NewSource());
-            return _soundEffectsSources.Count - 1;
-        }
-        Vector2 listener = ListenerPosition();
-        int best = 0;
-        float bestDistance = Vector2.Distance(listener, _soundEffectsSources[0].SceneObject.Position2D);
-        for (int i = 1; i < _soundEffectsSources.Count; i++)
-        {
-            AudioSource s = _soundEffectsSources[i];
-            float d = Vector2.Distance(listener, s.SceneObject.Position2D);
-            if (d > bestDistance && !s.Loop)
-            {
-                best = i;
-                bestDistance = d;
-            }
-        }
-        return bestDistance > Vector2.Distance(listener, q) ? best : -1;
+        _layout = SoundMixerLayout.On(_audioMixer);
+        if (musicAudioSource == null) musicAudioSource = _madeMusicSource = FlatSource("Music source", _layout.Music);
+        _buttonAudio = FlatSource("Button audio", _layout.MenuSoundEffects);
+        _buttonAudio.Clip = buttonClip;
     }
 
-    private AudioSource NewSource()
+    protected override void OnEnabled()
     {
-        var child = new SceneObject(Engine, "Sound source " + _soundEffectsSources.Count) { Tag = FreeTag };
-        child.SetParent(SceneObject, keepWorldPlacement: false);
-        return child.AddBehaviour<AudioSource>(s =>
+        if (ReferenceEquals(instance, this)) InputController.ZoomListener = this;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_layout == null) return;
+        SetSoundEffectsVolume(SaveGame.GetSfxVolume());
+        SetMusicVolume(SaveGame.GetMusicVolume());
+    }
+
+    protected override void OnDisabled()
+    {
+        if (ReferenceEquals(InputController.ZoomListener, this)) InputController.ZoomListener = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (SceneBehaviour.Exists(_buttonAudio)) SceneObject.Destroy(_buttonAudio!.SceneObject);
+        if (SceneBehaviour.Exists(_madeMusicSource)) SceneObject.Destroy(_madeMusicSource!.SceneObject);
+    }
+
+    // A root object of its own, so the controller's children are exactly the effect pool.
+    private AudioSource FlatSource(string name, MixerGroup output)
+    {
+        var holder = new SceneObject(Engine, name);
+        return holder.AddBehaviour<AudioSource>(s =>
         {
-            s.SpatialBlend = 1f;
-            s.MinDistance = 10f;
-            s.MaxDistance = 300f;
+            s.SpatialBlend = 0f;
+            s.Output = output;
         });
-    }
-
-    private Vector2 ListenerPosition()
-    {
-        Camera? camera = Engine.GetSystem<RenderSystem>()?.MainCamera;
-        return camera != null ? camera.SceneObject.Position2D : Vector2.Zero;
     }
 }
