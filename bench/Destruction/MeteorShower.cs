@@ -12,34 +12,43 @@ namespace Shatterfield.Bench.Destruction;
 [MemoryDiagnoser]
 [InvocationCount(1)]
 [WarmupCount(3)]
-[IterationCount(20)]
+[IterationCount(MeasuredRuns)]
 public class MeteorShower
 {
     public const int Meteors = 30;
     public const int Frames = 120;
 
     private HeadlessStarSystem _system = null!;
-    private readonly List<double> _frameTimes = new();
-    private readonly List<double> _quietFrameTimes = new();
+    public const int MeasuredRuns = 20;
+
+    // One list per invocation, so the report can leave out the jitting and warm-up runs before the measured ones.
+    private readonly List<double[]> _runs = new(64);
+    private readonly List<double[]> _quietRuns = new(64);
+    private double[] _times = new double[Frames];
 
     [GlobalSetup]
     public void SetUp() => _system = new HeadlessStarSystem();
 
     [IterationSetup]
-    public void FreshSystem() => _system.Reload();
+    public void FreshSystem()
+    {
+        _system.Reload();
+        _times = new double[Frames];
+    }
 
     [GlobalCleanup]
     public void TearDown()
     {
-        Report("quiet star system", _quietFrameTimes);
-        Report("30 meteors in one second", _frameTimes);
+        Report("quiet star system", _quietRuns);
+        Report("30 meteors in one second", _runs);
         _system.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "two seconds of the star system, no meteor")]
     public void Quiet()
     {
-        for (int frame = 0; frame < Frames; frame++) _quietFrameTimes.Add(_system.TimedFrame());
+        for (int frame = 0; frame < Frames; frame++) _times[frame] = _system.TimedFrame();
+        _quietRuns.Add(_times);
     }
 
     [Benchmark(Description = "two seconds with 30 meteors fired in the first")]
@@ -49,8 +58,9 @@ public class MeteorShower
         {
             // One every other frame for the first second, each aimed at a different point of the rim.
             if (frame % 2 == 0 && frame / 2 < Meteors) Launch(frame / 2);
-            _frameTimes.Add(_system.TimedFrame());
+            _times[frame] = _system.TimedFrame();
         }
+        _runs.Add(_times);
     }
 
     private void Launch(int index)
@@ -60,12 +70,12 @@ public class MeteorShower
         _system.Fire("meteor", towards * 45f, towards * 20f);
     }
 
-    private static void Report(string what, List<double> times)
+    private static void Report(string what, List<double[]> runs)
     {
-        if (times.Count == 0) return;
-        double[] sorted = times.ToArray();
+        if (runs.Count == 0) return;
+        double[] sorted = runs.Skip(Math.Max(0, runs.Count - MeasuredRuns)).SelectMany(r => r).ToArray();
         Array.Sort(sorted);
-        Console.WriteLine($"// {what}: {sorted.Length} frames, p50 {Percentile(sorted, 0.50):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
+        Console.WriteLine($"// {what}: {sorted.Length} frames of the last {Math.Min(runs.Count, MeasuredRuns)} runs, p50 {Percentile(sorted, 0.50):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
