@@ -1,9 +1,12 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.SceneManagement;
 using Quarrin.Weapons;
+using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Content.Worlds;
 
@@ -46,5 +49,32 @@ public static class GameScene
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
         StarSystem.Create(engine);
+
+        // Until the palette arrives the number keys choose the weapons; a kind that failed to load leaves its key idle.
+        Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
+        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k => k.BindStandardKeys(
+            weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb")));
+        new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
+    }
+
+    /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>
+    public static Dictionary<string, Template> CreateWeaponTemplates(GameEngine engine)
+    {
+        ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
+        if (content != null) return CreateWeaponTemplates(content);
+        Log.Error("The game scene found no content files; no weapon can be selected.");
+        return new Dictionary<string, Template>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// The palette's weapons keyed by kind (see <see cref="WeaponDataFiles.Kinds"/>), each tuned by its data file.
+    /// A kind whose file is missing or wrong is logged by the loader and left out; the rest still play.
+    /// </summary>
+    public static Dictionary<string, Template> CreateWeaponTemplates(ContentFiles content)
+    {
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
+            if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
+        return templates;
     }
 }

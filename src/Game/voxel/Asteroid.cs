@@ -8,7 +8,7 @@ using Shatterfield.Engine.Physics;
 /// A rigid rock with hit points. Contacts wear it down (a weapon body by its intensity, anything else
 /// by how hard it strikes); at zero it breaks into its debris effect and sound and is gone.
 /// </summary>
-public sealed class Asteroid : SceneBehaviour
+public sealed class Asteroid : SceneBehaviour, Quarrin.Weapons.IAsteroidHittable
 {
     /// <summary>The physics layer asteroids lie on, where hit routing finds them.</summary>
     public const int AsteroidLayer = 7;
@@ -22,7 +22,7 @@ public sealed class Asteroid : SceneBehaviour
     /// <summary>Created where the asteroid breaks, unrotated; its debris carries <see cref="AsteroidShatter"/>. May be empty.</summary>
     public Template? destroyedEffect;
 
-    public float Health = 10f;
+    public float Health { get; set; } = 10f;
 
     private bool _broken;
 

@@ -181,14 +181,16 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_game_scene_is_registered_and_the_executable_still_opens_the_planet_scene_first()
+    public void The_executable_opens_the_game_scene_first_and_the_planet_and_engine_scenes_stay_registered()
     {
         var engine = new GameEngine();
         try
         {
             GameContent.Install(engine);
+            Assert.Equal("Game", GameContent.StartScene);
             Assert.True(engine.Scenes.Contains("Game"));
-            Assert.Equal("Planets", GameContent.StartScene);
+            Assert.True(engine.Scenes.Contains("Planets"));
+            Assert.True(engine.Scenes.Contains("Engine"));
         }
         finally
         {

@@ -1,0 +1,65 @@
+using Quarrin.Weapons;
+using Shatterfield.Content.Weapons;
+using Shatterfield.Content.Worlds;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Storage;
+
+namespace Shatterfield.Game.Tests.Destruction;
+
+/// <summary>The game scene's weapons come from the shipped data files; a broken file costs only its own weapon.</summary>
+[Collection("Engine")]
+public class WeaponPaletteFromDataTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-palette-tests", Guid.NewGuid().ToString("N"));
+    private readonly List<string> _errors = new();
+
+    public WeaponPaletteFromDataTests()
+    {
+        Log.WriteToStandardError = false;
+        string shipped = Path.Combine(AppContext.BaseDirectory, ContentFiles.FolderName, WeaponDataFiles.Folder);
+        string copy = Path.Combine(_root, WeaponDataFiles.Folder);
+        Directory.CreateDirectory(copy);
+        foreach (string file in Directory.GetFiles(shipped, "*.json")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        Log.AddListener(OnLog);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(OnLog);
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) _errors.Add(message);
+    }
+
+    private string FileOf(string kind) => Path.Combine(_root, WeaponDataFiles.PathOf(kind));
+
+    [Fact]
+    public void The_shipped_files_give_all_four_weapons_with_their_names()
+    {
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+        Assert.Equal(
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName },
+            WeaponDataFiles.Kinds.Select(k => palette[k].Name));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData("mine", null, "mine.json")]
+    [InlineData("c4", "{ not json", "c4.json")]
+    [InlineData("meteor", "{ \"Radius\": -4 }", "Radius")]
+    [InlineData("energy-orb", "[1, 2]", "energy-orb.json")]
+    public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
+    {
+        if (text == null) File.Delete(FileOf(kind));
+        else File.WriteAllText(FileOf(kind), text);
+
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+
+        Assert.False(palette.ContainsKey(kind));
+        Assert.Equal(WeaponDataFiles.Kinds.Where(k => k != kind), palette.Keys.OrderBy(k => WeaponDataFiles.Kinds.ToList().IndexOf(k)));
+        Assert.Contains(_errors, e => e.Contains(named, StringComparison.Ordinal));
+    }
+}
