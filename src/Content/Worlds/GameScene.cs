@@ -1,5 +1,9 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.Core;
+using Shatterfield.Content.Audio;
+using Shatterfield.Content.GameUI;
+using Shatterfield.Content.Menu;
 using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
@@ -37,7 +41,10 @@ public static class GameScene
         SceneObject background = SpaceBackground.Create(engine);
         new SceneObject(engine, "Camera Control").AddBehaviour<CameraControl>(c => c.backgroundPlane = background);
         new SceneObject(engine, "Object Pools").AddBehaviour<ObjectPoolManager>();
-        new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
+        new SceneObject(engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = ColourPalette.DefaultFile);
+        SceneAudio.Add(engine);
+        // Kept from the menu when the game was reached through it; made here when the game opens first.
+        MenuScene.AddSceneController(engine);
         var input = new SceneObject(engine, "Input");
         input.AddBehaviour<InputController>();
         new SceneObject(engine, "Weapons").AddBehaviour<WeaponController>();
@@ -55,6 +62,12 @@ public static class GameScene
         new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k => k.BindStandardKeys(
             weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb")));
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
+
+        // The palette holds the same templates as the keys, so its highlight follows a key press too.
+        var palette = new List<(string Name, Template Weapon)>();
+        foreach (string kind in WeaponDataFiles.Kinds)
+            if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
+        GameUIBuilder.Create(engine, palette);
     }
 
     /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>

@@ -150,6 +150,10 @@ public class ColourController : Singleton<ColourController>
     private static Colour Read(Func<ColourController, Colour> field)
     {
         if (instanceExists) return field(instance!);
+        // While a scene is being built its palette exists but has not registered yet: widgets built beside it
+        // take its colours all the same.
+        ColourController? building = GameEngine.Current is { IsBuilding: true } engine ? engine.FindBehaviour<ColourController>(includeInactive: true) : null;
+        if (building != null && !building.IsDestroyed) return field(building);
         WarnMissing();
         return Colour.White;
     }
