@@ -66,7 +66,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("bodies").GetInt32() > 0);
         Assert.True(root.GetProperty("objects_by_tag").EnumerateObject().Any());
         Assert.True(root.GetProperty("bodies_by_layer").EnumerateObject().Any());
-        Assert.Equal(-120, root.GetProperty("audio_peak_dbfs").GetDouble());
-        Assert.Equal(-120, root.GetProperty("audio_rms_dbfs").GetDouble());
+        // The game scene's music fades in over the first second; silence would read -120.
+        Assert.InRange(root.GetProperty("audio_peak_dbfs").GetDouble(), -119.0, 0.0);
+        Assert.InRange(root.GetProperty("audio_rms_dbfs").GetDouble(), -120.0, root.GetProperty("audio_peak_dbfs").GetDouble());
     }
 }
