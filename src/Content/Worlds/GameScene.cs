@@ -57,10 +57,15 @@ public static class GameScene
 
         StarSystem.Create(engine);
 
-        // Until the palette arrives the number keys choose the weapons; a kind that failed to load leaves its key idle.
+        // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
-        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k => k.BindStandardKeys(
-            weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb")));
+        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
+        {
+            // Beside the palette button in the bottom-left corner, not under it.
+            k.cornerOffset = new Vector2(96f, 24f);
+            k.BindStandardKeys(
+                weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"));
+        });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
         // The palette holds the same templates as the keys, so its highlight follows a key press too.

@@ -28,6 +28,7 @@ public class ColourController : Singleton<ColourController>
     public string? paletteFile;
 
     private static bool _warnedMissing;
+    private bool _paletteApplied;
 
     /// <summary>The image highlighted by <see cref="UISelectImage"/>, or null.</summary>
     public static Image? SelectedImage;
@@ -77,6 +78,7 @@ public class ColourController : Singleton<ColourController>
     {
         ArgumentNullException.ThrowIfNull(palette);
         Colour[] c = palette.Colours;
+        _paletteApplied = true;
         hoverAndSelectedBtnColour = c[0];
         hoverBtnColour = c[1];
         selectedColour = c[2];
@@ -153,7 +155,11 @@ public class ColourController : Singleton<ColourController>
         // While a scene is being built its palette exists but has not registered yet: widgets built beside it
         // take its colours all the same.
         ColourController? building = GameEngine.Current is { IsBuilding: true } engine ? engine.FindBehaviour<ColourController>(includeInactive: true) : null;
-        if (building != null && !building.IsDestroyed) return field(building);
+        if (building != null && !building.IsDestroyed)
+        {
+            if (!building._paletteApplied && !string.IsNullOrEmpty(building.paletteFile)) building.LoadPalette(building.paletteFile);
+            return field(building);
+        }
         WarnMissing();
         return Colour.White;
     }
