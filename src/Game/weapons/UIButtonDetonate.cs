@@ -14,13 +14,31 @@ public class UIButtonDetonate : UIButton
 
     public UIButtonDetonate() => _laid = SetVisibility;
 
+    private bool _shown;
+
     /// <summary>Shows the button: a remote weapon waits for it.</summary>
-    public void SetVisibility() => ColourController.SetCanvas(group, true);
+    public void SetVisibility()
+    {
+        _shown = true;
+        ColourController.SetCanvas(group, true);
+    }
 
     public override void OnButtonPressed()
     {
         base.OnButtonPressed();
         WeaponController.UseRemoteWeapon();
+        Hide();
+    }
+
+    // Charges set off another way (the E key, or a weapon touching them) leave nothing to detonate.
+    protected override void OnAfterFrame()
+    {
+        if (_shown && WeaponController.instanceExists && WeaponController.instance!._activeRemoteWeaponsInScene.Count == 0) Hide();
+    }
+
+    private void Hide()
+    {
+        _shown = false;
         ColourController.SetCanvas(group, false);
     }
 

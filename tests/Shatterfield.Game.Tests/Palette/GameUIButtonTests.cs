@@ -63,6 +63,18 @@ public sealed class GameUIButtonTests : IDisposable
     }
 
     [Fact]
+    public void Charges_set_off_by_the_detonate_key_hide_the_button_too()
+    {
+        for (int i = 0; i < 2; i++) LayCharge(i);
+        Assert.True(Shown(_field.Game.Detonate.group!));
+        WeaponController.UseRemoteWeapon();
+        _field.Seconds(0.5);
+
+        Assert.Equal(2, Detonations);
+        Assert.True(Hidden(_field.Game.Detonate.group!));
+    }
+
+    [Fact]
     public void Detonate_pressed_by_touch_and_by_Enter_sets_the_charges_off_too()
     {
         LayCharge(0f);
