@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
@@ -93,23 +94,8 @@ public static class VoxelBodyTemplates
 
     private static Template Burst(string name, int count, FloatRange speed, FloatRange size, Colour hot, Colour cool) => new(name, root =>
     {
-        root.AddBehaviour<ParticleEffect>(p =>
-        {
-            p.Material = new Material { Name = name, Blend = BlendMode.Additive, MainTexture = SoftDotTexture.Shared };
-            p.Looping = false;
-            p.Duration = 0.2f;
-            p.EmissionRate = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, count));
-            p.StartLifetime = new FloatRange(0.4f, 1.3f);
-            p.StartSpeed = speed;
-            p.StartSize = size;
-            p.StartColour = new ColourRange(hot, cool);
-            p.Shape = ParticleShape.Circle;
-            p.ShapeRadius = 0.5f;
-            p.VelocityDamping = 2f;
-            p.MaxParticles = count;
-            p.ColourOverLifetime = new Gradient(hot, cool.WithAlpha(0f));
-        });
+        var look = new SparkBurst(name, count, speed, size, hot, cool, Duration: 0.2f, LongestLife: 1.3f);
+        root.AddBehaviour<ParticleEffect>(look.Configure);
         root.AddBehaviour<ParticleRemoval>(r => r.removalTime = 2f);
     });
 }

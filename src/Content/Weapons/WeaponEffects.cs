@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
@@ -45,24 +46,8 @@ public static class WeaponEffects
 
     private static Template Burst(string name, int count, FloatRange speed, FloatRange size, Colour hot, Colour cool, ParticleShape shape) => new(name, root =>
     {
-        root.AddBehaviour<ParticleEffect>(p =>
-        {
-            p.Material = new Material { Name = name, Blend = BlendMode.Additive, MainTexture = SoftDotTexture.Shared };
-            p.Looping = false;
-            p.Duration = 0.25f;
-            p.EmissionRate = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, count));
-            p.StartLifetime = new FloatRange(0.4f, 1.4f);
-            p.StartSpeed = speed;
-            p.StartSize = size;
-            p.StartColour = new ColourRange(hot, cool);
-            p.Shape = shape;
-            p.ConeAngle = 40f;
-            p.ShapeRadius = 0.6f;
-            p.VelocityDamping = 2.5f;
-            p.MaxParticles = count;
-            p.ColourOverLifetime = new Gradient(hot, cool.WithAlpha(0f));
-        });
+        var look = new SparkBurst(name, count, speed, size, hot, cool, Duration: 0.25f, LongestLife: 1.4f, shape, ShapeRadius: 0.6f, Damping: 2.5f, ConeAngle: 40f);
+        root.AddBehaviour<ParticleEffect>(look.Configure);
         root.AddBehaviour<Poolable>(pool => pool.initialPoolCapacity = 4);
         root.AddBehaviour<UnpooledEffectRemoval>();
     });
