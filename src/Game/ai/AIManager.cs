@@ -129,12 +129,11 @@ public class AIManager : SceneBehaviour, IFleetManager, IShipPlacement
     /// </summary>
     public Faction? RetrieveFaction()
     {
-        if (spawnNumMax <= 0) return FirstCovering(0);
-        int draw = GameRandom.Range(0, spawnNumMax);
-        return FirstCovering(draw);
+        return FactionFor(spawnNumMax > 0 ? GameRandom.Range(0, spawnNumMax) : 0);
     }
 
-    private Faction? FirstCovering(int draw)
+    /// <summary>The faction of the first entry whose range holds <paramref name="draw"/>, or none.</summary>
+    public Faction? FactionFor(int draw)
     {
         for (int i = 0; i < spawnSettings.Count; i++)
             if (spawnSettings[i] is { } entry && entry.Contains(draw)) return entry.faction;

@@ -41,8 +41,42 @@ internal sealed class GateField : IDisposable
         Log.AddListener(_listener);
     }
 
+    /// <summary>A faction with one ship type of default tuning.</summary>
+    public static Faction Faction(int id, string name = "") => new() { ID = id, name = name == "" ? "Faction " + id : name, shipData = { new ShipData { name = "Scout" } } };
+
+    /// <summary>A pooled ship: a round hull on the ship layer with its faction holder; no state machine, so it flies where it is sent.</summary>
+    public static Template ShipTemplate(string name = "Test Ship", bool battleship = false) => new(name, o =>
+    {
+        o.Tag = battleship ? WeaponTags.Battleship : WeaponTags.Ship;
+        o.Layer = WeaponTags.ShipLayer;
+        o.AddBehaviour<Poolable>(p => p.initialPoolCapacity = 2);
+        o.AddBehaviour<PhysicsBody>(b => b.Mass = 1f);
+        o.AddBehaviour<CircleCollider>(c => c.Radius = 1f);
+        o.AddBehaviour<Allegiance>();
+        if (battleship) o.AddBehaviour<Battleship>();
+        else o.AddBehaviour<Ship>();
+    });
+
+    /// <summary>The scene's pools and a fleet manager drawing from <paramref name="settings"/>; made before the gates, as worlds make them.</summary>
+    public AIManager Fleet(Template? ship, IEnumerable<AIManager.SpawnSettings> settings, Template? battleship = null, Faction? battleshipFaction = null, float battleshipDelay = 10f)
+    {
+        if (!ObjectPoolManager.instanceExists) new SceneObject(engine, "Pools").AddBehaviour<ObjectPoolManager>();
+        return new SceneObject(engine, "Fleet").AddBehaviour<AIManager>(m =>
+        {
+            m.shipObj = ship;
+            m.spawnSettings.AddRange(settings);
+            m.battleshipObj = battleship;
+            m.battleshipFaction = battleshipFaction;
+            m.battleshipMinSpawnTime = battleshipDelay;
+            m.battleshipMaxSpawnTime = battleshipDelay;
+        });
+    }
+
     /// <summary>A gate manager with one shipped gate at each position, facing the world origin.</summary>
-    public GateManager Gates(params Vector2[] positions)
+    public GateManager Gates(params Vector2[] positions) => SpawningGates(null, positions);
+
+    /// <summary>As <see cref="Gates(Vector2[])"/>, with the pause between spawn attempts drawn from <paramref name="spawnRate"/>.</summary>
+    public GateManager SpawningGates(Vector2? spawnRate, params Vector2[] positions)
     {
         var root = new SceneObject(engine, "Gates");
         foreach (Vector2 p in positions)
@@ -50,7 +84,10 @@ internal sealed class GateField : IDisposable
             float angle = MathF.Atan2(-p.Y, -p.X) * 180f / MathF.PI;
             GateTemplates.Gate.Instantiate(engine, root, new Vector3(p, 0f), SceneObject.FromAngleZ(angle));
         }
-        return root.AddBehaviour<GateManager>();
+        return root.AddBehaviour<GateManager>(g =>
+        {
+            if (spawnRate is { } rate) g.shipSpawnRate = rate;
+        });
     }
 
     /// <summary>A small loose body at rest.</summary>
