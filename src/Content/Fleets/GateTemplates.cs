@@ -35,26 +35,35 @@ public static class GateTemplates
     public static Material PortalMaterial => _portalMaterial ??= CreatePortalMaterial();
 
     /// <summary>
-    /// A warp gate, tagged "Gate": a small trigger at its centre, solid frame arcs above and below the portal,
-    /// open along its facing. Destroyed, it leaves <see cref="Wreck"/> and plays the gate explosion.
+    /// The layer of the gate's frame: weapons, rocks and debris strike it, while ships and their shields
+    /// fly over it, so even the battleship can come out of a portal smaller than its shield.
+    /// </summary>
+    public const int FrameLayer = 17;
+
+    /// <summary>
+    /// A warp gate, tagged "Gate": a small trigger at its centre (on the layer queries skip, so sensors and
+    /// turrets never take it for a target) and solid frame arcs above and below the portal, open along
+    /// its facing. Destroyed, it leaves <see cref="Wreck"/> and plays the gate explosion.
     /// </summary>
     public static Template Gate => _gate ??= new Template("Warp Gate", root =>
     {
         root.Tag = Quarrin.AI.Gate.GateTag;
+        root.Layer = LayerMask.IgnoreQueriesLayer;
         root.AddBehaviour<CircleCollider>(c =>
         {
             c.IsTrigger = true;
             c.Radius = TriggerRadius;
         });
+        var frame = new SceneObject(root.Engine, "Frame") { Tag = Quarrin.AI.Gate.GateTag, Layer = FrameLayer };
+        frame.SetParent(root, keepWorldPlacement: false);
+        frame.LocalPosition = new Vector3(0f, 0f, FrameDepth);
         foreach (float centre in GateArt.ArcCentres)
             for (int piece = 0; piece < GateArt.ArcPieces; piece++)
             {
                 Vector2[] outline = GateArt.ArcPiece(centre, piece);
-                root.AddBehaviour<PolygonCollider>(c => c.SetPoints(outline));
+                frame.AddBehaviour<PolygonCollider>(c => c.SetPoints(outline));
             }
-        var frame = new SceneObject(root.Engine, "Frame");
-        frame.SetParent(root, keepWorldPlacement: false);
-        frame.LocalPosition = new Vector3(0f, 0f, FrameDepth);
+        frame.AddBehaviour<GateFrame>();
         frame.AddBehaviour<MeshRenderer>(r =>
         {
             r.Mesh = GateArt.Frame;

@@ -148,6 +148,13 @@ public class AIManager : SceneBehaviour, IFleetManager, IShipPlacement
     /// <summary>Starts a ship the player placed, for the faction the player picked.</summary>
     public void InitialiseShip(SceneObject ship, IPlaceableFaction faction)
     {
-        if (ship.GetBehaviour<Ship>() is { } placed) placed.InitialiseShip(this, faction as Faction);
+        Ship? placed = ship.GetBehaviour<Ship>();
+        if (placed == null)
+        {
+            Log.Error($"The placed object '{ship.Name}' carries no ship; it is removed.");
+            Poolable.TryPool(ship);
+            return;
+        }
+        placed.InitialiseShip(this, faction as Faction);
     }
 }

@@ -84,7 +84,10 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
     /// <summary>Damage from an area weapon acting on the gate this frame: the force spread over the frame's time step.</summary>
     public void ImpactGate(float force) => Damage(MathF.Max(MinimumDamage, Time.DeltaTime * force));
 
-    protected override void OnContactBegin(Contact2D contact)
+    protected override void OnContactBegin(Contact2D contact) => HitByContact(contact);
+
+    /// <summary>A body struck the gate: a weapon body costs its intensity, anything else twice its speed over the frame step, at least the least damage.</summary>
+    public void HitByContact(Contact2D contact)
     {
         IWeaponBody? weapon = contact.OtherObject.GetBehaviour<IWeaponBody>();
         float damage = weapon != null
