@@ -34,9 +34,12 @@ public sealed class FleetBattle : IDisposable
     private readonly List<Faction> _factions = new();
     private AIManager _fleet = null!;
     private int _nextSide;
+    private readonly bool _planets;
 
-    public FleetBattle(int seed = 1)
+    /// <param name="planets">Without them the fight is in open space: the figure the planets' share is told from.</param>
+    public FleetBattle(int seed = 1, bool planets = true)
     {
+        _planets = planets;
         Log.WriteToStandardError = false;
         GameRandom.Seed(seed);
         Engine = new GameEngine();
@@ -86,8 +89,11 @@ public sealed class FleetBattle : IDisposable
         });
 
         var world = new SceneObject(engine, "Battlefield");
-        SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.RockyPlanet, 1, new Vector3(-55f, 0f, 0f), StarSystem.BodyScale, parent: world);
-        VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, 3, new Vector3(70f, 30f, 0f), StarSystem.SecondPlanetScale, planet.GetBehaviour<VoxelSpawner>(), world);
+        if (_planets)
+        {
+            SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.RockyPlanet, 1, new Vector3(-55f, 0f, 0f), StarSystem.BodyScale, parent: world);
+            VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, 3, new Vector3(70f, 30f, 0f), StarSystem.SecondPlanetScale, planet.GetBehaviour<VoxelSpawner>(), world);
+        }
         PlayAreaBorder.Create(engine, StarSystem.BorderRadius, world);
         _fleet = new SceneObject(engine, "Fleet").AddBehaviour<AIManager>(m =>
         {
