@@ -81,6 +81,7 @@ public static class GateTemplates
         {
             g.portalRenderer = portalRenderer;
             g.explodeSound = FleetSounds.GateExplosion;
+            g.passageSound = FleetSounds.WarpOut;
             g.destroyedEffect = Wreck;
         });
     });

@@ -48,6 +48,14 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
 
     public float Health = 100f;
 
+    /// <summary>Played where something passes through the portal; may be empty. Arrivals bring their own sound.</summary>
+    public AudioClip? passageSound;
+
+    /// <summary>Least game time, in seconds, between two passage sounds of one gate, so a teleport's two flashes sound once.</summary>
+    public const float PassageSoundGap = 0.3f;
+
+    private float _nextPassageSound = float.NegativeInfinity;
+
     /// <summary>Sends a traveller that flew into this gate on to another one, flashing this portal where it entered.</summary>
     protected override void OnTriggerBegin(Collider2D other)
     {
@@ -57,7 +65,8 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
         Ship? ship = traveller == null ? entering.GetBehaviour<Ship>() : null;
         if (traveller == null && ship == null) return;
         Gate? exit = GateManager.gateManager != null && Exists(GateManager.gateManager) ? GateManager.gateManager.GetRandomExitGate(this) : null;
-        PlayGateEffect(other.SceneObject.Position);
+        // Silent: the traveller may refuse to go (a ship still entering or cooling down); where it comes out sounds.
+        FlashPortal(other.SceneObject.Position);
         if (traveller != null) traveller.SetNewGateLocation(exit);
         else ship!.SetNewGateLocation(exit);
     }
@@ -72,8 +81,17 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
         return null;
     }
 
-    /// <summary>Lights the portal's passage flash at a world point.</summary>
+    /// <summary>Lights the portal's passage flash at a world point and plays the passage sound there.</summary>
     public void PlayGateEffect(Vector3 position)
+    {
+        FlashPortal(position);
+        if (passageSound == null || Time.Time < _nextPassageSound) return;
+        _nextPassageSound = Time.Time + PassageSoundGap;
+        AudioController.PlaySound3D(passageSound, position);
+    }
+
+    /// <summary>Lights the portal's passage flash at a world point, silently.</summary>
+    public void FlashPortal(Vector3 position)
     {
         Material? material = portalRenderer != null && Exists(portalRenderer) ? portalRenderer.OwnMaterial : null;
         if (material == null) return;

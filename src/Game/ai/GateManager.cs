@@ -124,7 +124,8 @@ public class GateManager : SceneBehaviour
         obj.SetPlacement(gate.SceneObject.Position with { Z = 0f }, gate.SceneObject.Rotation);
         if (ship.rb != null) ship.rb.Velocity = obj.Facing * ArrivalSpeed;
         shipsCurrentlyOnScene += 1;
-        gate.PlayGateEffect(obj.Position);
+        // The arriving ship plays its own warp-in, so the portal only flashes.
+        gate.FlashPortal(obj.Position);
         ship.parentGate = gate;
         ship.targetGate = GetRandomExitGate(gate);
         ship.InitialiseShip(fleet, faction);

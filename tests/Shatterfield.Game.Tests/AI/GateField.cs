@@ -24,7 +24,7 @@ internal sealed class GateField : IDisposable
     public readonly List<string> errors = new();
     private readonly Action<LogLevel, string> _listener;
 
-    public GateField(int seed = 3)
+    public GateField(int seed = 3, bool withAudio = false)
     {
         Log.WriteToStandardError = false;
         ResetStatics();
@@ -33,6 +33,7 @@ internal sealed class GateField : IDisposable
         physics = engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
+        if (withAudio) new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
         _listener = (level, line) =>
         {
             if (level == LogLevel.Error) errors.Add(line);
@@ -101,6 +102,14 @@ internal sealed class GateField : IDisposable
         });
         obj.AddBehaviour<CircleCollider>(c => c.Radius = radius);
         return body;
+    }
+
+    /// <summary>The sources now playing <paramref name="clip"/>.</summary>
+    public List<AudioSource> Playing(AudioClip clip)
+    {
+        var sources = new List<AudioSource>();
+        engine.FindBehaviours(sources);
+        return sources.Where(s => s.IsPlaying && ReferenceEquals(s.Clip, clip)).ToList();
     }
 
     public void Frames(int count)
