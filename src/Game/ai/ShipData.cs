@@ -27,6 +27,9 @@ public sealed class ShipData
     /// <summary>The pooled weapon fired per shot.</summary>
     public Template? fireObject;
 
+    /// <summary>The kind of weapon the content builds <see cref="fireObject"/> from, by name ("bolt", "beam").</summary>
+    public string weapon = "bolt";
+
     public Colour shieldColour = new(0.4f, 0.7f, 1f, 1f);
 
     /// <summary>Muzzle points, ship-local, used in turn.</summary>
