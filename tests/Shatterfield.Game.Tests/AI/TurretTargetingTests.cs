@@ -135,4 +135,21 @@ public sealed class TurretTargetingTests : IDisposable
 
         Assert.Empty(RecordedShot.fired);
     }
+
+    [Theory]
+    [InlineData(20f, 0f, false, true)]
+    [InlineData(20f, 15f, false, true)]
+    [InlineData(10f, 17.3f, false, false)]
+    [InlineData(20f, 0f, true, false)]
+    public void A_target_is_in_the_turrets_sights_when_nothing_but_the_carrier_lies_between_and_it_is_within_the_fire_angle(float x, float y, bool rockBetween, bool inSights)
+    {
+        _range.Hull("other", new Vector2(x, y), null, radius: 1f);
+        if (rockBetween) _range.shots.Target<FakeAsteroid>("rock", new Vector2(x * 0.5f, y * 0.5f), 1f, WeaponTags.AsteroidLayer);
+        Turret turret = _range.Carrier(TurretRange.Recorder(), new TurretSettings { ActivationTime = 0f, RotationSpeed = 0f, OnlyAttackShips = true, Muzzles = [] });
+        Assert.False(turret.IsTargetInSights());
+        _range.Frames(1);
+
+        Assert.Equal("other", turret.target?.Name);
+        Assert.Equal(inSights, turret.IsTargetInSights());
+    }
 }
