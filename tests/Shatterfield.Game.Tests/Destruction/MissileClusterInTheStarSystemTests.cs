@@ -29,7 +29,7 @@ public class MissileClusterInTheStarSystemTests : IDisposable
     {
         var all = new List<Homing_Missile>();
         _play.Engine.FindBehaviours(all);
-        return all.Where(m => SceneBehaviour.Exists(m) && !m.SceneObject.IsDestroyPending).ToList();
+        return all.Where(m => SceneBehaviour.Exists(m) && !m.SceneObject.IsDestroyPending && m.SceneObject.ActiveInHierarchy).ToList();
     }
 
     [Fact]
