@@ -70,7 +70,8 @@ public static class GameScene
             // Beside the palette button in the bottom-left corner, not under it.
             k.cornerOffset = new Vector2(96f, 24f);
             k.BindStandardKeys(
-                weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"));
+                weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
+                weapons.GetValueOrDefault(MissileClusterKind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -79,6 +80,19 @@ public static class GameScene
         foreach (string kind in WeaponDataFiles.Kinds)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
         GameUIBuilder.Create(engine, palette);
+    }
+
+    /// <summary>The data file of the palette's missile cluster.</summary>
+    public const string MissileClusterKind = "missile-cluster";
+
+    private static void AddMissileCluster(Dictionary<string, Template> templates, WeaponData data, Template? missile)
+    {
+        if (missile == null)
+        {
+            Log.Error($"The missile cluster is left out: its homing missile ('{WeaponDataFiles.PathOf("homing-missile")}') did not load.");
+            return;
+        }
+        templates[MissileClusterKind] = ProjectileTemplates.MissileCluster(data, missile);
     }
 
     /// <summary>
@@ -118,7 +132,10 @@ public static class GameScene
     {
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
+        {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
+            else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
+        }
         return templates;
     }
 }
