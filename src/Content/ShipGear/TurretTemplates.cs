@@ -8,7 +8,7 @@ namespace Shatterfield.Content.ShipGear;
 
 /// <summary>
 /// Mounts turrets on carriers (the battleship above all): a child object at a point of the carrier with a
-/// <see cref="Turret"/>, its muzzles and its procedural sprite. The turret fights for the faction of the
+/// <see cref="Turret"/>, its muzzles and its procedural sprite, tinted in the carrier's faction colour. The turret fights for the faction of the
 /// <see cref="Allegiance"/> on its carrier, so the carrier should carry one. Call it from the carrier
 /// template's build, once per turret.
 /// </summary>
@@ -39,6 +39,7 @@ public static class TurretTemplates
             s.Size = new Vector2(settings.Size);
             s.SortingOrder = 2;
         });
+        o.AddBehaviour<TurretFactionTint>();
         IReadOnlyList<Vector2> muzzles = settings.Muzzles ?? Scaled(launcher ? TurretSettings.LauncherMuzzles : TurretSettings.TwinMuzzles, settings.Size / BaseSize);
         var points = new List<SceneObject>(muzzles.Count);
         for (int i = 0; i < muzzles.Count; i++)

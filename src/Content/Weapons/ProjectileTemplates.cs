@@ -47,6 +47,7 @@ public static class ProjectileTemplates
             w.distortion = jagged;
             w.data = Sounded(data, ProjectileSounds.Beam, null, ProjectileEffects.BeamSpark);
         });
+        root.AddBehaviour<BeamFactionColour>(c => c.core = jagged ? JaggedBeamColour : BeamColour);
     });
 
     /// <summary>A pooled homing missile with its smoke trail; missiles never collide with one another.</summary>

@@ -102,7 +102,8 @@ public class Turret : SceneBehaviour
 
     protected override void OnFrame()
     {
-        if (TurretActivationTime > 0f)
+        // Once active, active for good: a carrier back from its pool keeps its turrets working.
+        if (!TurretActivated)
         {
             TurretActivationTime -= Time.DeltaTime;
             if (TurretActivationTime <= 0f) TurretActivated = true;

@@ -53,6 +53,8 @@ public class BeamWeapon : Weapon
     {
     }
 
+    protected override bool ReturnsToPool => true;
+
     public override void Fire()
     {
         if (randomDir) SceneObject.Rotation = SceneObject.FromAngleZ(GameRandom.Range(-180, 180));
@@ -60,6 +62,9 @@ public class BeamWeapon : Weapon
         damagedTarget = false;
         _shooterOfBody = null;
         _shooterBody = null;
+        // A beam back from its pool still holds its last line; it stays folded up until the first aim.
+        if (lineRenderer != null && SceneBehaviour.Exists(lineRenderer))
+            for (int i = 0; i < lineRenderer.PositionCount; i++) lineRenderer.SetPosition(i, SceneObject.Position);
     }
 
     protected override void OnFrame()

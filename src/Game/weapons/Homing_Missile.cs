@@ -46,6 +46,8 @@ public class Homing_Missile : Weapon
     {
     }
 
+    protected override bool ReturnsToPool => true;
+
     public override void Fire()
     {
         currentRotSpeed = rotationSpeed;
@@ -59,7 +61,11 @@ public class Homing_Missile : Weapon
         _ended = false;
         time = timeToWaitForRemoval;
         trail ??= SceneObject.GetBehaviourInChildren<TrailRenderer>();
-        trail?.Clear();
+        if (trail != null)
+        {
+            trail.Clear();
+            trail.Emitting = true;
+        }
         SceneObject? target = TargetT;
         targetRb = target != null && SceneObject.Exists(target) ? target.GetBehaviourInParent<PhysicsBody>() : null;
     }
@@ -116,7 +122,9 @@ public class Homing_Missile : Weapon
         alive = false;
         if (data.ImpactEffect != null) Poolable.TryGetPoolable(data.ImpactEffect).Position = SceneObject.Position;
         else Log.Error($"{Name}: the missile has no impact effect to show where it ended.");
-        ReleaseTrail();
+        // A pooled missile keeps its trail for its next flight; any other leaves it to fade where it ended.
+        if (!IsPooledInstance) ReleaseTrail();
+        else if (trail != null && SceneBehaviour.Exists(trail)) trail.Emitting = false;
         OnExitWeapon();
     }
 

@@ -4,6 +4,7 @@ using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Quarrin.AI;
 
 namespace Shatterfield.Game.Tests.Weapons;
 
@@ -168,5 +169,32 @@ public sealed class BeamStrikeTests : IDisposable
 
         ParticleEffect spark = Assert.Single(_range.Live<ParticleEffect>(), p => p.Name == ProjectileEffects.BeamSpark.Name);
         Assert.Equal(28f, spark.SceneObject.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(-1, false)]
+    [InlineData(9, false)]
+    public void A_beam_is_drawn_in_its_shooters_faction_colour_and_one_of_no_known_faction_in_its_own(int faction, bool tinted)
+    {
+        AllegianceManager.ResetStatics();
+        AllegianceManager.allFactions.Add(new Faction { ID = 2, colour = new Colour(1f, 0f, 0f) });
+        try
+        {
+            SceneObject shot = Straight().Instantiate(_range.engine, null, Vector3.Zero, null);
+            BeamWeapon beam = shot.GetBehaviour<BeamWeapon>()!;
+            beam.firedBy = _range.Shooter(Vector2.Zero);
+            beam.weaponFaction = faction;
+            beam.Fire();
+            _range.weapons.Frames(1);
+
+            Colour drawn = beam.lineRenderer!.StartColour;
+            Assert.Equal(tinted, !drawn.Equals(ProjectileTemplates.BeamColour));
+            if (tinted) Assert.True(drawn.R > ProjectileTemplates.BeamColour.R && drawn.B < ProjectileTemplates.BeamColour.B);
+        }
+        finally
+        {
+            AllegianceManager.ResetStatics();
+        }
     }
 }

@@ -15,10 +15,16 @@ internal sealed class ShotRange : IDisposable
 {
     public readonly ExplosivesRange range;
 
-    public ShotRange(bool withPlanet = false)
+    public ShotRange(bool withPlanet = false, bool withPools = false)
     {
+        ObjectPoolManager.ResetInstance();
         range = new ExplosivesRange(withPlanet);
         HitLog.lines.Clear();
+        if (withPools)
+        {
+            new SceneObject(engine, "Object Pools").AddBehaviour<ObjectPoolManager>();
+            weapons.Frames(1);
+        }
     }
 
     public GameEngine engine => range.engine;
@@ -76,9 +82,14 @@ internal sealed class ShotRange : IDisposable
         return missile;
     }
 
-    public static bool Gone(SceneBehaviour b) => !SceneBehaviour.Exists(b) || b.SceneObject.IsDestroyPending;
+    /// <summary>Destroyed, about to be, or back in its pool.</summary>
+    public static bool Gone(SceneBehaviour b) => !SceneBehaviour.Exists(b) || b.SceneObject.IsDestroyPending || !b.SceneObject.ActiveInHierarchy;
 
     public List<T> Live<T>() where T : class => range.Live<T>();
 
-    public void Dispose() => range.Dispose();
+    public void Dispose()
+    {
+        range.Dispose();
+        ObjectPoolManager.ResetInstance();
+    }
 }
