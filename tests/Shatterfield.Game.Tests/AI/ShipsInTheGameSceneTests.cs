@@ -118,6 +118,8 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
     {
         Faction ember = AllegianceManager.FactionOf(1)!, verdant = AllegianceManager.FactionOf(2)!;
         Assert.True(AllegianceManager.IsHostile(1, 2));
+        // Only the two placed ships fight: no fleet comes through the gates meanwhile.
+        if (GateManager.gateManager is { } gates) gates.Enabled = false;
         WeaponController.SelectFaction(ember);
         Ship red = PlaceShip(OpenSpace + new Vector2(-12f, 0f));
         WeaponController.SelectFaction(verdant);
