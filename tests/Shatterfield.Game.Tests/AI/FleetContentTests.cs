@@ -48,6 +48,33 @@ public sealed class FleetContentTests
     }
 
     [Fact]
+    public void A_world_template_with_a_fleet_brings_its_gates_alive_and_a_new_copy_takes_over_from_the_old()
+    {
+        using var field = new GateField();
+        Faction side = GateField.Faction(1);
+        var world = new Shatterfield.Engine.Core.Template("Fleet World", root =>
+            FleetContent.Create(root.Engine, root, FleetContent.GateRing(2, 80f), FleetContent.EqualShares(new[] { side }), withBattleship: true));
+
+        Shatterfield.Engine.Core.SceneObject first = world.Instantiate(field.engine, null, null, null);
+        field.Frames(1);
+        Assert.Equal(2, GateManager.gateManager!.gates.Count);
+        Assert.Equal(20, GateManager.shipsAllowedOnScene);
+        Assert.True(first.IsSelfOrDescendant(AIManager.manager!.SceneObject));
+        Assert.Equal(side.ID, AIManager.manager.battleshipFaction!.ID);
+
+        GateManager.shipsCurrentlyOnScene = 7;
+        Shatterfield.Engine.Core.SceneObject second = world.Instantiate(field.engine, null, null, null);
+        Shatterfield.Engine.Core.SceneObject.Destroy(first);
+        field.Frames(1);
+
+        Assert.True(second.IsSelfOrDescendant(GateManager.gateManager!.SceneObject));
+        Assert.True(second.IsSelfOrDescendant(AIManager.manager!.SceneObject));
+        Assert.Same(AIManager.manager, Quarrin.Weapons.WeaponController.ShipPlacement);
+        Assert.Equal(0, GateManager.shipsCurrentlyOnScene);
+        Assert.Equal(20, GateManager.shipsAllowedOnScene);
+    }
+
+    [Fact]
     public void A_gate_ring_spaces_its_gates_evenly_at_its_radius()
     {
         Vector2[] ring = FleetContent.GateRing(3, 100f, 90f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrin.AI;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -33,6 +34,24 @@ public sealed class GateDamageTests : IDisposable
         _field.Frames(40);
 
         Assert.Equal(70f, gate.Health, 3);
+    }
+
+    [Fact]
+    public void A_ship_and_its_shield_fly_over_the_frame_untouched_and_leave_the_gate_whole()
+    {
+        Gate gate = OneGate();
+        var ship = new SceneObject(_field.engine, "Ship") { Layer = Quarrin.Weapons.WeaponTags.ShipLayer, Position = new Vector3(0f, 14f, 0f) };
+        PhysicsBody body = ship.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(0f, -20f));
+        ship.AddBehaviour<CircleCollider>(c => c.Radius = 1f);
+        var shield = new SceneObject(_field.engine, "Shield") { Layer = Quarrin.Weapons.WeaponTags.ShipShieldLayer };
+        shield.SetParent(ship, keepWorldPlacement: false);
+        shield.AddBehaviour<CircleCollider>(c => c.Radius = 3f);
+
+        _field.Frames(60);
+
+        Assert.Equal(100f, gate.Health);
+        Assert.Equal(new Vector2(0f, -20f), body.Velocity);
+        Assert.True(ship.Position.Y < -GateArt.FrameInnerRadius - GateArt.FrameThickness, "the ship crossed the frame");
     }
 
     [Fact]
