@@ -89,11 +89,19 @@ public sealed class Shield : SceneBehaviour, IShieldHittable
         _activation = meshRenderer?.Material?.GetFloat(ActivationProperty) ?? 0f;
     }
 
-    /// <summary>Takes the ship type's strength and colour.</summary>
+    /// <summary>
+    /// Takes the ship type's strength and colour. A ship drawn from the pool may have ended its last life with
+    /// its shield down; the new life starts with it up.
+    /// </summary>
     public void InitialiseShield(Ship ship)
     {
         meshRenderer?.OwnMaterial?.SetColour(ShieldColourProperty, ship.data.shieldColour);
         maxHP = shieldHP = ship.data.maxShield;
+        if (collider != null && shieldHP > 0f && !collider.Enabled)
+        {
+            collider.IsTrigger = false;
+            collider.Enabled = true;
+        }
     }
 
     protected override void OnFrame()

@@ -204,9 +204,11 @@ public partial class Ship : AIStartPath, IShipHittable
         faction ??= manager?.RetrieveFaction();
         if (faction == null || faction.shipData.Count == 0)
         {
+            // A ship without a faction has no type to fly as; it goes straight back to its pool.
             Log.Error(faction == null
                 ? $"{Name}: no faction was given or drawn, so the ship cannot start."
                 : $"{Name}: faction {faction.ID} has no ship types, so the ship cannot start.");
+            ReturnToPool();
             return;
         }
         if (allegiance != null) allegiance.faction = faction;

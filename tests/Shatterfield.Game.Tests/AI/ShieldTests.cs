@@ -135,4 +135,26 @@ public sealed class ShieldTests
             Assert.Equal(ship.data.maxHealth, ship.currentHealth);
         }
     }
+
+    [Fact]
+    public void A_ship_that_ended_with_its_shield_down_starts_its_next_life_with_it_up_at_full_strength()
+    {
+        (ShipStage stage, Ship ship, Shield shield) = Shielded(50f);
+        using (stage)
+        {
+            shield.ImpactShield(Vector3.Zero, 80f);
+            stage.Frames(1);
+            Assert.False(shield.collider!.Enabled);
+            ship.DestroyShip();
+            stage.Frames(1);
+
+            Ship again = stage.Ship(0, new Vector2(30f, 0f));
+
+            Assert.Same(ship, again);
+            Assert.Equal(again.data.maxShield, shield.shieldHP);
+            Assert.True(shield.collider.Enabled);
+            stage.Seconds(12f);
+            Assert.Equal(again.data.maxShield, shield.shieldHP);
+        }
+    }
 }

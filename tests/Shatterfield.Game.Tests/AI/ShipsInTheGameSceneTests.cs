@@ -131,4 +131,46 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
         Assert.False(red.IsInLife && green.IsInLife, $"red {red.currentHealth}, green {green.currentHealth} after three minutes");
         Assert.Equal(allowed - 1, FleetCounters.shipsAllowedOnScene);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    public void Every_ship_type_hits_what_it_fires_at_with_its_own_weapon(int factionID, int typeIndex)
+    {
+        Faction faction = AllegianceManager.FactionOf(factionID)!;
+        int otherID = (factionID + 1) % 4;
+        WeaponController.SelectFaction(faction);
+        Ship shooter = PlaceShip(OpenSpace);
+        WeaponController.SelectFaction(AllegianceManager.FactionOf(otherID));
+        Ship target = PlaceShip(OpenSpace + new Vector2(0f, 30f));
+        for (int i = 0; i < 3; i++) AllegianceManager.UpdateOpinion(factionID, otherID, -30f);
+        shooter.data = faction.shipData[typeIndex];
+        ShipStage.Pin(shooter);
+        ShipStage.Pin(target);
+        target.EMPDisableShip();
+        _play.Frames(2);
+        shooter.SceneObject.SetPlacement(new Vector3(OpenSpace, 0f), SceneObject.FromAngleZ(90f));
+        target.SceneObject.SetPlacement(new Vector3(OpenSpace + new Vector2(0f, 18f), 0f), SceneObject.FromAngleZ(0f));
+        shooter.rb!.Velocity = Vector2.Zero;
+        target.rb!.Velocity = Vector2.Zero;
+        _play.Frames(2);
+        float before = target.currentHealth + target.shield!.shieldHP;
+        shooter.targetDetectedInSensor = target.SceneObject;
+
+        for (int i = 0; i < 180 && target.currentHealth + target.shield.shieldHP >= before; i++)
+        {
+            shooter.SceneObject.SetPlacement(new Vector3(OpenSpace, 0f), SceneObject.FromAngleZ(90f));
+            target.SceneObject.SetPlacement(new Vector3(OpenSpace + new Vector2(0f, 18f), 0f), SceneObject.FromAngleZ(0f));
+            shooter.FireWeapon();
+            _play.Frames(1);
+        }
+
+        Assert.True(target.currentHealth + target.shield.shieldHP < before, $"{faction.Name} {shooter.data.name} ({shooter.data.weapon}) did no damage");
+    }
 }
