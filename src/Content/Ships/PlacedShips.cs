@@ -9,7 +9,7 @@ namespace Shatterfield.Content.Ships;
 /// Lets the player place AI ships in a scene whose fleet manager does not offer it: the F key steps
 /// through the factions that have ships (clearing the weapon selection, as the palette does), and a tap
 /// with a faction selected places a ship of it from the pool. A fleet manager that registers itself with
-/// the weapon controller takes over; this one then steps aside.
+/// the weapon controller takes over; while none is registered, this one places the ships.
 /// </summary>
 public sealed class PlacedShips : SceneBehaviour, IShipPlacement
 {
@@ -33,6 +33,8 @@ public sealed class PlacedShips : SceneBehaviour, IShipPlacement
 
     protected override void OnFrame()
     {
+        // A fleet manager that goes with its world leaves placement empty; this one steps back in until the next.
+        WeaponController.ShipPlacement ??= this;
         if (_input != null && _input.State.GetKeyDown(cycleKey)) CycleFaction();
     }
 

@@ -23,8 +23,8 @@ public static class ShipBoltTemplates
         FireRate = 0.9f,
         bursts = 3,
         burstDelay = 0.12f,
-        Force = 4f,
-        Intensity = 4f,
+        Force = 7f,
+        Intensity = 7f,
     };
 
     public static Template Bolt(Colour colour, WeaponData data)

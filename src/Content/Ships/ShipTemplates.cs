@@ -32,8 +32,11 @@ public static class ShipTemplates
     /// <summary>How far from the origin wander targets are drawn: inside the border with room to turn.</summary>
     public const float WanderRadius = 185f;
 
-    /// <summary>Physics layers ships steer clear of: world pieces, asteroids and other hulls.</summary>
-    public static readonly int AvoidLayers = LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.AsteroidLayer, WeaponTags.ShipLayer, VoxelSpawner.ShatterVoxelLayer);
+    /// <summary>
+    /// Physics layers ships steer clear of: world pieces and other hulls. Asteroids are left to the paths,
+    /// which thread the gaps of a ring that evasion would never let a ship cross.
+    /// </summary>
+    public static readonly int AvoidLayers = LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.ShipLayer, VoxelSpawner.ShatterVoxelLayer);
 
     /// <summary>Layers a wander target keeps clear of.</summary>
     public static readonly int UnflyableLayers = LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.AsteroidLayer, VoxelSpawner.ShatterVoxelLayer);

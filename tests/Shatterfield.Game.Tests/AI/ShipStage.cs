@@ -117,10 +117,10 @@ internal sealed class ShipStage : IDisposable
         return gate.AddBehaviour<TestGate>();
     }
 
-    /// <summary>A still rock on the asteroid layer, an obstacle for the ships.</summary>
+    /// <summary>A small still lump on the world-piece layer, an obstacle ships steer clear of (the grid is not told).</summary>
     public SceneObject Rock(Vector2 at, float radius = 1f)
     {
-        var rock = new SceneObject(engine, "Rock") { Layer = WeaponTags.AsteroidLayer, Position = new Vector3(at, 0f) };
+        var rock = new SceneObject(engine, "Rock") { Layer = PlanetLayer, Position = new Vector3(at, 0f) };
         rock.AddBehaviour<CircleCollider>(c => c.Radius = radius);
         return rock;
     }
