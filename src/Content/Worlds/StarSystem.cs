@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Planets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
@@ -8,7 +9,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The first world: the rocky planet at the centre with its moon and a smaller molten planet
-/// circling it, a ring of asteroids beyond them, and the play-area border around it all.
+/// circling it, a ring of asteroids beyond them, three warp gates between the ring and the play-area
+/// border, and that border around it all.
 /// </summary>
 public static class StarSystem
 {
@@ -37,6 +39,13 @@ public static class StarSystem
 
     public const float BorderRadius = 210f;
 
+    /// <summary>The warp gates stand on a circle between the asteroid ring and the border, a third of a turn apart.</summary>
+    public const float GateRadius = 168f;
+    public const int GateCount = 3;
+
+    /// <summary>The factions whose ships come through the gates.</summary>
+    public static readonly int[] GateFactions = { 1, 2, 3 };
+
     public static readonly Colour SpaceColour1 = Colour.FromHex("#03040C");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#1E0F3A");
     public static readonly Colour SpaceColour3 = Colour.FromHex("#0C3A4E");
@@ -58,6 +67,9 @@ public static class StarSystem
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, SecondPlanetSeed, SecondPlanetPosition, SecondPlanetScale, centre, world);
         CreateAsteroidRing(engine, world);
         PlayAreaBorder.Create(engine, BorderRadius, world);
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius),
+            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: true);
         return world;
     }
 
