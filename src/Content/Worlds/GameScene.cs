@@ -18,7 +18,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The "Game" scene: the game-wide managers (pools, sound effects, camera, input with its placement
-/// plane under the play area), the parallax space background the camera feeds, and the star system.
+/// plane under the play area), the parallax space background the camera feeds, and the world switch
+/// with its keys, which opens the first of <see cref="GameWorlds.All"/>.
 /// </summary>
 public static class GameScene
 {
@@ -58,7 +59,12 @@ public static class GameScene
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
         AddFactions(engine);
-        StarSystem.Create(engine);
+        // The controller builds the first world on its first frame, once every manager above is alive.
+        new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
+        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
+        {
+            foreach (GameWorld world in GameWorlds.All) k.worlds.Add(world.Template);
+        });
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         new SceneObject(engine, "Placed Ships").AddBehaviour<PlacedShips>();

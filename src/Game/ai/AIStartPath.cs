@@ -101,11 +101,6 @@ public class AIStartPath : SceneBehaviour
         currentWaypoint = 0;
     }
 
-    /// <summary>Kept for callers that drop their path; the path stays until a newer one replaces it.</summary>
-    public void ClearPath()
-    {
-    }
-
     /// <summary>Asks for a path from the body to <see cref="target"/>.</summary>
     protected void RequestPath(float now)
     {

@@ -146,10 +146,11 @@ public sealed class AIStateEvasive : AIStateBase
         float scale = MathF.Max(MathF.Abs(obj.LossyScale.X), MathF.Abs(obj.LossyScale.Y));
         ReadOnlySpan<Vector2> centres = piece.Centres;
         ReadOnlySpan<float> radii = piece.Radii;
+        // A planet piece holds hundreds of circles: its placement is read once, not per circle.
+        Matrix4x4 toWorld = obj.LocalToWorld;
         for (int i = 0; i < centres.Length; i++)
         {
-            Vector3 world = obj.TransformPoint(new Vector3(centres[i], 0f));
-            Vector2 centre = new(world.X, world.Y);
+            Vector2 centre = Vector2.Transform(centres[i], toWorld);
             Vector2 fromCentre = position - centre;
             float toCentre = fromCentre.Length();
             float rim = radii[i] * scale;
