@@ -38,9 +38,6 @@ public static class EmberBinary
     public const float GateRadius = 172f;
     public const int GateCount = 2;
 
-    /// <summary>The factions whose ships come through the gates: the Ember Covenant and the Verdant Swarm.</summary>
-    public static readonly int[] GateFactions = { 1, 2 };
-
     /// <summary>The world's starting opinions, from its opinion file.</summary>
     public const string Opinions = "ember-binary";
 
@@ -75,7 +72,6 @@ public static class EmberBinary
         PlayAreaBorder.Create(engine, BorderRadius, world);
         FleetOpinions.Apply(engine, Opinions);
         // No battleship here: two gates and a small system are crowded enough.
-        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 90f),
-            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: false);
+        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 90f), FleetFiles.Load(engine, FleetFiles.EmberBinary), withBattleship: false);
     }
 }

@@ -37,9 +37,6 @@ public static class FrostReach
     public const float GateRadius = 186f;
     public const int GateCount = 4;
 
-    /// <summary>The factions whose ships come through the gates: the Verdant Swarm and the Violet ships.</summary>
-    public static readonly int[] GateFactions = { 2, 3 };
-
     /// <summary>The world's starting opinions, from its opinion file.</summary>
     public const string Opinions = "frost-reach";
 
@@ -74,7 +71,6 @@ public static class FrostReach
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
         PlayAreaBorder.Create(engine, BorderRadius, world);
         FleetOpinions.Apply(engine, Opinions);
-        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 45f),
-            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: true);
+        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 45f), FleetFiles.Load(engine, FleetFiles.FrostReach), withBattleship: true);
     }
 }

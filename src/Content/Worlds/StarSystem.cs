@@ -43,9 +43,6 @@ public static class StarSystem
     public const float GateRadius = 168f;
     public const int GateCount = 3;
 
-    /// <summary>The factions whose ships come through the gates.</summary>
-    public static readonly int[] GateFactions = { 1, 2, 3 };
-
     public static readonly Colour SpaceColour1 = Colour.FromHex("#03040C");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#1E0F3A");
     public static readonly Colour SpaceColour3 = Colour.FromHex("#0C3A4E");
@@ -84,8 +81,7 @@ public static class StarSystem
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
         PlayAreaBorder.Create(engine, BorderRadius, world);
         FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
-        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius),
-            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: true);
+        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius), FleetFiles.Load(engine, FleetFiles.StarSystem), withBattleship: true);
     }
 
     /// <summary>Rocks scattered through a band outside the molten planet's orbit, each turning slowly.</summary>

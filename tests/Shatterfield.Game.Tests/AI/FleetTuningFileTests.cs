@@ -270,17 +270,17 @@ public sealed class FleetTuningFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(FleetFiles.StarSystem)]
-    [InlineData(FleetFiles.EmberBinary)]
-    [InlineData(FleetFiles.FrostReach)]
-    public void The_shipped_fleet_files_load_cleanly_with_the_shipped_factions(string world)
+    [InlineData(FleetFiles.StarSystem, new[] { 1, 2, 3 })]
+    [InlineData(FleetFiles.EmberBinary, new[] { 1, 2 })]
+    [InlineData(FleetFiles.FrostReach, new[] { 2, 3 })]
+    public void The_shipped_fleet_files_load_cleanly_with_the_shipped_factions(string world, int[] sides)
     {
         List<Faction> factions = FactionFiles.LoadAll(ContentFiles.BesideExecutable());
 
         FleetTuning tuning = SpawnSettingsFiles.Load(ContentFiles.BesideExecutable(), world, factions);
 
         Assert.Empty(Errors);
-        Assert.Equal([1, 2, 3], Shares(tuning).Keys.Order());
+        Assert.Equal(sides, Shares(tuning).Keys.Order());
         Assert.InRange(tuning.SpawnEvery.X, SpawnSettingsFiles.ShortestPause, tuning.SpawnEvery.Y);
         Assert.True(tuning.ShipsPerGate > 0);
     }

@@ -47,17 +47,16 @@ public sealed class StarSystemFleetTests : IDisposable
     }
 
     [Fact]
-    public void The_star_systems_fleet_draws_factions_one_to_three_evenly_and_waits_for_one_battleship()
+    public void The_star_systems_fleet_draws_factions_one_to_three_by_its_file_and_waits_for_one_battleship()
     {
         AIManager fleet = AIManager.manager!;
         Assert.Equal(new[] { 1, 2, 3 }, fleet.spawnSettings.Select(s => s.faction!.ID));
         var share = new int[4];
         for (int draw = 0; draw < fleet.spawnNumMax; draw++) share[fleet.FactionFor(draw)!.ID]++;
-        Assert.Equal(share[1], share[2]);
-        Assert.Equal(share[2], share[3]);
+        Assert.Equal(new[] { 0, 40, 35, 25 }, share);
         Assert.Same(BattleshipTemplates.Battleship, fleet.battleshipObj);
         Assert.InRange(fleet.battleshipDelay, 10f, 45f);
-        Assert.Contains(fleet.battleshipFaction!.ID, StarSystem.GateFactions);
+        Assert.Contains(fleet.battleshipFaction!.ID, fleet.spawnSettings.Select(s => s.faction!.ID));
         Assert.Same(fleet, Quarrin.Weapons.WeaponController.ShipPlacement);
     }
 
