@@ -78,7 +78,9 @@ public sealed class GameShell
         var input = engine.AddSystem(new InputSystem(scripted ?? platform.CreateInputBackend()));
         engine.AddSystem(new UISystem());
         var physics = engine.AddSystem(new PhysicsWorld());
-        engine.AddSystem(PlayAreaPaths.Create());
+        var paths = engine.AddSystem(PlayAreaPaths.Create());
+        // A time budget would make what a headless run does depend on the machine; the count budget alone keeps it repeatable.
+        if (_options.Headless) paths.SearchMillisecondsPerFrame = double.PositiveInfinity;
         var audio = engine.AddSystem(new AudioSystem(new AudioMixer(platform.CreateAudioOutput())));
         var render = engine.AddSystem(new RenderSystem(platform.CreateRenderBackend()));
         engine.AddSystem(new StorageSystem(StoredSettings.OpenDefault(() => engine.Time.Now), ContentFiles.BesideExecutable()));

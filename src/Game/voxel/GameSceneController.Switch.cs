@@ -29,6 +29,8 @@ public partial class GameSceneController
             ResetOpinions();
             ResetCamera();
             RescanGridRealtime(WorldRescanDelay);
+            // The old world goes at the end of this frame: collect it then, and promote the new one, rather than in mid-play.
+            Engine.RequestHeapSettle();
         }
         catch (Exception e)
         {

@@ -29,6 +29,8 @@ internal sealed class HeadlessGame : IDisposable
         Engine.AddSystem(new UISystem());
         Physics = Engine.AddSystem(new PhysicsWorld());
         Paths = Engine.AddSystem(PlayAreaPaths.Create());
+        // As --headless runs it: answered by count, not by time, so a test does the same on a slow machine.
+        Paths.SearchMillisecondsPerFrame = double.PositiveInfinity;
         Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));
         Engine.AddSystem(new StorageSystem(new StoredSettings(_settingsFolder, () => Engine.Time.Now), ContentFiles.BesideExecutable()));
