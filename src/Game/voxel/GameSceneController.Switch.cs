@@ -107,6 +107,7 @@ public partial class GameSceneController
         SceneObject copy = scene.Instantiate(Engine, null, null, null);
         copy.Name = scene.Name;
         ActiveScene = copy;
+        Log.Info($"World \"{copy.Name}\" is shown.");
         return copy;
     }
 
