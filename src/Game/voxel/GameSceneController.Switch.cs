@@ -9,12 +9,13 @@ public partial class GameSceneController
     private readonly List<SceneObject> _doomed = new();
     private readonly List<PlanetKillerBlast> _blasts = new();
 
-    private void _ChangeScene(Template? scene)
+    /// <summary>False when a step failed (it is logged) or there was no template.</summary>
+    private bool _ChangeScene(Template? scene)
     {
         if (scene == null)
         {
             Log.Warning($"{Name} was asked for a world without a template; the current world stays.");
-            return;
+            return false;
         }
         // Each step leans on the ones before it, so the first failure ends the swap where it stands.
         try
@@ -31,10 +32,12 @@ public partial class GameSceneController
             RescanGridRealtime(WorldRescanDelay);
             // The old world goes at the end of this frame: collect it then, and promote the new one, rather than in mid-play.
             Engine.RequestHeapSettle();
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"Changing the world to \"{scene.Name}\" failed: {e}");
+            return false;
         }
     }
 
@@ -47,7 +50,7 @@ public partial class GameSceneController
                 Log.Warning("There is no world to reset yet.");
                 return;
             }
-            _ChangeScene(SelectedScene);
+            if (!_ChangeScene(SelectedScene)) return;
             GateManager? gates = GateManager.gateManager;
             if (gates != null && SceneBehaviour.Exists(gates)) gates.ConfigureGates();
         }
@@ -109,6 +112,7 @@ public partial class GameSceneController
         SceneObject copy = scene.Instantiate(Engine, null, null, null);
         copy.Name = scene.Name;
         ActiveScene = copy;
+        Log.Info($"World \"{copy.Name}\" is shown.");
         return copy;
     }
 
