@@ -118,7 +118,12 @@ public sealed class GameEngine : IDisposable
         {
             string name = _pendingScene;
             _pendingScene = null;
-            LoadSceneNow(name);
+            _settleHeapAtEndOfFrame &= !(LoadSceneNow(name) && CollectAfterLoads);
+        }
+        if (_settleHeapAtEndOfFrame)
+        {
+            _settleHeapAtEndOfFrame = false;
+            SettleHeap();
         }
         double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
@@ -151,6 +156,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>Replaces every object not kept across loads by the named scene, now.</summary>
     public bool LoadSceneNow(string name)
     {
+        bool loaded = SwapScene(name);
+        if (loaded && CollectAfterLoads) SettleHeap();
+        return loaded;
+    }
+
+    // Kept out of line so that nothing of the old scene is left in this frame's locals when the heap settles.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool SwapScene(string name)
+    {
         if (!Scenes.TryGet(name, out Action<GameEngine> build))
         {
             Log.Error($"Unknown scene \"{name}\": the current scene stays.");
@@ -180,6 +194,20 @@ public sealed class GameEngine : IDisposable
         SceneLoaded?.Invoke(name);
         return true;
     }
+
+    /// <summary>
+    /// Whether a scene load ends with a full garbage collection (on by default). The new scene's objects
+    /// are promoted while the load hides it, instead of by the first collection during play, which would
+    /// copy the whole scene out of the young generation in the middle of a frame.
+    /// </summary>
+    public bool CollectAfterLoads { get; set; } = true;
+
+    /// <summary>Asks for a full garbage collection at the end of this frame, once its destructions are done (a world swap asks for one).</summary>
+    public void RequestHeapSettle() => _settleHeapAtEndOfFrame = true;
+
+    private bool _settleHeapAtEndOfFrame;
+
+    private static void SettleHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>Holds back created/enabled callbacks until the outermost build ends, so authored values are in place first.</summary>
     public void BeginBuild() => _buildDepth++;

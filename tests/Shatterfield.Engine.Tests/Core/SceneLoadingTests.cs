@@ -74,4 +74,40 @@ public class SceneLoadingTests
         Assert.Empty(prototype.GetBehaviour<CallbackProbe>()!.Journal);
         Assert.DoesNotContain(prototype, f.Engine.Objects);
     }
+
+    [Fact]
+    public void A_scene_load_leaves_nothing_of_the_old_scene_for_a_collection_during_play()
+    {
+        using var f = new EngineFixture();
+        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
+        f.Engine.Scenes.Register("Two", e => new SceneObject(e, "two-thing"));
+        f.Engine.LoadSceneNow("One");
+        WeakReference old = WeakRootOf(f.Engine, "one-thing");
+
+        f.Engine.LoadSceneNow("Two");
+
+        Assert.False(old.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_heap_settle_asked_for_in_a_frame_runs_once_its_destructions_are_done(bool asked)
+    {
+        using var f = new EngineFixture();
+        f.Engine.Scenes.Register("One", e => new SceneObject(e, "swapped-out"));
+        f.Engine.LoadSceneNow("One");
+        WeakReference old = WeakRootOf(f.Engine, "swapped-out");
+        SceneObject.Destroy(f.Engine.FindRoot("swapped-out"));
+        if (asked) f.Engine.RequestHeapSettle();
+        int before = GC.CollectionCount(GC.MaxGeneration);
+
+        f.Frames(1);
+
+        Assert.Equal(asked, GC.CollectionCount(GC.MaxGeneration) > before);
+        if (asked) Assert.False(old.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WeakRootOf(GameEngine engine, string name) => new(engine.FindRoot(name));
 }
