@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld(string? layerFile)
     {
         LayerFile = layerFile;
-        _world = new World(AVector2.Zero);
+        _world = new World(new BodyPairBroadPhase()) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = OnContactFilter;
