@@ -83,6 +83,9 @@ public sealed class PathFinder : EngineSystem
     /// <summary>Distinct nodes tested when the last batch of box updates was applied.</summary>
     public int NodesTestedByLastUpdate { get; private set; }
 
+    /// <summary>Times the pockets of open ground were labelled from scratch; box updates that cannot split a pocket leave it alone.</summary>
+    public int FullRegionLabellings => _regions.FullLabellings;
+
     /// <summary>Nodes the last search expanded.</summary>
     public int NodesExpandedByLastSearch => _search.LastExpanded;
 
@@ -240,11 +243,15 @@ public sealed class PathFinder : EngineSystem
             _touchStamp = 1;
         }
         int tested = 0;
+        bool anyChanged = false;
+        // The pockets are worked out again only when a box may have cut one in two.
+        bool regionsFollow = _regions.IsCurrent;
         for (int r = 0; r < _pendingUpdates.Count; r++)
         {
             GridUpdateRequest request = _pendingUpdates[r];
             if (grid.NodesTouching(request.Box, out int minX, out int minY, out int maxX, out int maxY))
             {
+                bool changed = false;
                 for (int y = minY; y <= maxY; y++)
                 {
                     for (int x = minX; x <= maxX; x++)
@@ -253,18 +260,26 @@ public sealed class PathFinder : EngineSystem
                         if (_touched[i] == _touchStamp) continue;
                         _touched[i] = _touchStamp;
                         bool free = grid.TestNode(world, i, _overlaps);
+                        changed |= walkable[i] != free;
                         walkable[i] = free;
                         // A running scan would otherwise put back what it saw before this update.
                         if (IsScanning && i < _scanCursor) _scanBuffer[i] = free;
                         tested++;
                     }
                 }
+                if (changed)
+                {
+                    anyChanged = true;
+                    if (regionsFollow) regionsFollow = _regions.Update(minX, minY, maxX, maxY);
+                }
             }
             request.Stage = GridUpdateStage.Applied;
         }
         _pendingUpdates.Clear();
         NodesTestedByLastUpdate = tested;
+        if (!anyChanged) return;
         grid.MarkChanged();
+        if (regionsFollow) _regions.MarkCurrent();
     }
 
     private void ContinueScan()
@@ -275,8 +290,11 @@ public sealed class PathFinder : EngineSystem
         for (int i = _scanCursor; i < end; i++) _scanBuffer[i] = Grid.TestNode(world, i, _overlaps);
         _scanCursor = end;
         if (_scanCursor < Grid.NodeCount) return;
-        Array.Copy(_scanBuffer, Grid.Walkable, _scanBuffer.Length);
-        Grid.MarkChanged();
+        if (!_scanBuffer.AsSpan().SequenceEqual(Grid.Walkable))
+        {
+            Array.Copy(_scanBuffer, Grid.Walkable, _scanBuffer.Length);
+            Grid.MarkChanged();
+        }
         IsScanning = false;
         _scanCursor = 0;
     }

@@ -77,8 +77,12 @@ public sealed class HingeJoint : SceneBehaviour
         get => _enableCollision;
         set
         {
+            if (_enableCollision == value) return;
             _enableCollision = value;
-            if (_joint != null) _joint.CollideConnected = value;
+            if (_joint == null) return;
+            _joint.CollideConnected = value;
+            _world?.OfferPairsAgain(_joint.BodyA);
+            _world?.OfferPairsAgain(_joint.BodyB);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
@@ -49,7 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld(string? layerFile)
     {
         LayerFile = layerFile;
-        _world = new World(AVector2.Zero);
+        _world = new World(new BodyPairBroadPhase()) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = OnContactFilter;
@@ -597,7 +598,24 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         RevoluteJoint? joint = hinge._joint;
         hinge._joint = null;
-        if (joint != null && joint.World == _world) _world.Remove(joint);
+        if (joint != null && joint.World == _world)
+        {
+            _world.Remove(joint);
+            OfferPairsAgain(joint.BodyA);
+            OfferPairsAgain(joint.BodyB);
+        }
+    }
+
+    /// <summary>
+    /// Has the broad phase offer every pair of a body's fixtures at the next step, for a change it cannot see:
+    /// bodies held apart by a joint may collide once it is gone.
+    /// </summary>
+    internal void OfferPairsAgain(Body? body)
+    {
+        if (body == null || body.World != _world) return;
+        IBroadPhase broadPhase = _world.ContactManager.BroadPhase;
+        foreach (Fixture fixture in body.FixtureList)
+            for (int i = 0; i < fixture.ProxyCount; i++) broadPhase.TouchProxy(fixture.Proxies[i].ProxyId);
     }
 
     private void OnJointRemoved(World sender, Joint joint)

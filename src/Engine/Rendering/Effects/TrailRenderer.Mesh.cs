@@ -5,8 +5,13 @@ namespace Shatterfield.Engine.Rendering;
 
 public sealed partial class TrailRenderer : Renderer
 {
+    /// <summary>Steps of the colour table along the trail's life; finer than a byte of colour can show.</summary>
+    private const int ColourSteps = 512;
+
     private readonly Mesh _mesh = new("Trail");
+    private readonly Colour32[] _colourTable = new Colour32[ColourSteps + 1];
     private bool _meshStale = true;
+    private Gradient? _meshGradient;
     private int _meshGradientVersion = -1;
 
     private void MarkTrailChanged() => _meshStale = true;
@@ -17,7 +22,7 @@ public sealed partial class TrailRenderer : Renderer
         space = MeshSpace.World;
         int points = RibbonPointCount();
         if (points < 2) return null;
-        if (_meshStale || _meshGradientVersion != ColourGradient.Version) RebuildMesh(points);
+        if (_meshStale || !ReferenceEquals(_meshGradient, ColourGradient) || _meshGradientVersion != ColourGradient.Version) RebuildMesh(points);
         return _mesh;
     }
 
@@ -25,42 +30,70 @@ public sealed partial class TrailRenderer : Renderer
 
     private int RibbonPointCount() => _count + (DrawsHead ? 1 : 0);
 
-    /// <summary>Ribbon point <paramref name="i"/>, oldest first, the object itself last while it draws its head.</summary>
-    private Vector3 RibbonPoint(int i, bool head) => head && i == _count ? SceneObject.Position : _positions[Slot(i)];
-
-    private float RibbonAge(int i, bool head, float now) => head && i == _count ? 0f : now - _laidAt[Slot(i)];
-
     /// <summary>
     /// Two vertices per point, across the ribbon's direction there; width and colour follow each point's
-    /// age as a share of <see cref="Time"/> (0 at the object, 1 where points vanish).
+    /// age as a share of <see cref="Time"/> (0 at the object, 1 where points vanish). The ring is walked in
+    /// order, and colours come from a table made again only when the gradient changes: every trail is
+    /// rebuilt every frame it is drawn, since its points age.
     /// </summary>
     private void RebuildMesh(int points)
     {
         _meshStale = false;
-        _meshGradientVersion = ColourGradient.Version;
+        Gradient gradient = ColourGradient;
+        if (!ReferenceEquals(_meshGradient, gradient) || _meshGradientVersion != gradient.Version)
+        {
+            _meshGradient = gradient;
+            _meshGradientVersion = gradient.Version;
+            for (int k = 0; k <= ColourSteps; k++) _colourTable[k] = gradient.Evaluate((float)k / ColourSteps).ToColour32();
+        }
         bool head = DrawsHead;
         float now = Engine.Time.Time;
-        float life = _time > 0f ? _time : 1f;
+        float inverseLife = 1f / (_time > 0f ? _time : 1f);
+        float startWidth = StartWidth, widthChange = EndWidth - StartWidth;
+        Vector3 headPosition = head ? SceneObject.Position : default;
+        Vector3[] positions = _positions;
+        float[] laidAt = _laidAt;
+        int ring = positions.Length;
         Span<Vector3> vertices = _mesh.EditVertices(points * 2);
         Span<Vector2> uv = _mesh.EditUV(points * 2);
         Span<Colour32> colours = _mesh.EditColours(points * 2);
         Span<int> triangles = _mesh.EditTriangles((points - 1) * 6);
+
+        // before, here and after roll along the ribbon; the slot of point i + 1 is kept in nextSlot.
+        int nextSlot = _first;
+        Vector3 here = positions[nextSlot];
+        Vector3 before = here;
+        float hereAge = now - laidAt[nextSlot];
         for (int i = 0; i < points; i++)
         {
-            Vector3 here = RibbonPoint(i, head);
-            Vector3 before = RibbonPoint(Math.Max(i - 1, 0), head);
-            Vector3 after = RibbonPoint(Math.Min(i + 1, points - 1), head);
+            Vector3 after;
+            float afterAge;
+            if (i + 1 >= points)
+            {
+                after = here;
+                afterAge = hereAge;
+            }
+            else
+            {
+                if (++nextSlot == ring) nextSlot = 0;
+                bool isHead = head && i + 1 == _count;
+                after = isHead ? headPosition : positions[nextSlot];
+                afterAge = isHead ? 0f : now - laidAt[nextSlot];
+            }
             Vector2 across = Across(new Vector2(after.X - before.X, after.Y - before.Y));
-            float t = Math.Clamp(RibbonAge(i, head, now) / life, 0f, 1f);
-            float halfWidth = (StartWidth + (EndWidth - StartWidth) * t) * 0.5f;
+            float t = Math.Clamp(hereAge * inverseLife, 0f, 1f);
+            float halfWidth = (startWidth + widthChange * t) * 0.5f;
             Vector3 offset = new(across * halfWidth, 0f);
             vertices[i * 2] = here + offset;
             vertices[i * 2 + 1] = here - offset;
             uv[i * 2] = new Vector2(t, 1f);
             uv[i * 2 + 1] = new Vector2(t, 0f);
-            Colour32 c = ColourGradient.Evaluate(t).ToColour32();
+            Colour32 c = _colourTable[(int)(t * ColourSteps + 0.5f)];
             colours[i * 2] = c;
             colours[i * 2 + 1] = c;
+            before = here;
+            here = after;
+            hereAge = afterAge;
         }
         StripTriangles.Fill(triangles, points - 1);
     }

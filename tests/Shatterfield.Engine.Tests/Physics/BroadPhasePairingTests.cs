@@ -1,0 +1,136 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Dynamics;
+using Shatterfield.Engine.Physics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Shatterfield.Engine.Tests.Physics;
+
+public sealed class BroadPhasePairingTests
+{
+    /// <summary>
+    /// The same world twice, once on Aether's own broad phase: a turning, drifting piece of many circles, balls
+    /// thrown through it, a wide static trigger it drifts into, a filter switched off and on, and a body
+    /// disabled and enabled again.
+    /// </summary>
+    private sealed class TwinWorld
+    {
+        public readonly World World;
+        public readonly List<Fixture> Fixtures = new();
+        private readonly Body _piece;
+        private readonly List<Body> _balls = new();
+
+        public TwinWorld(IBroadPhase broadPhase)
+        {
+            World = new World(broadPhase) { Gravity = AVector2.Zero };
+            _piece = World.CreateBody(new AVector2(0f, 0f), 0f, BodyType.Dynamic);
+            var random = new Random(7);
+            for (int i = 0; i < 400; i++)
+            {
+                float angle = MathF.Tau * i / 400f;
+                float r = 2f + 0.3f * (i % 5);
+                var circle = new CircleShape(0.15f, 1f) { Position = new AVector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r) };
+                Fixtures.Add(_piece.CreateFixture(circle));
+            }
+            _piece.LinearVelocity = new AVector2(1.5f, 0.2f);
+            _piece.AngularVelocity = 0.8f;
+
+            Body trigger = World.CreateBody(new AVector2(6f, 0f), 0f, BodyType.Static);
+            var sector = new Vertices { new(-1f, -6f), new(5f, -6f), new(5f, 6f), new(-1f, 6f) };
+            Fixture wide = trigger.CreateFixture(new PolygonShape(sector, 1f));
+            wide.IsSensor = true;
+            Fixtures.Add(wide);
+
+            for (int i = 0; i < 12; i++)
+            {
+                Body ball = World.CreateBody(new AVector2(-6f + i, (float)random.NextDouble() * 8f - 4f), 0f, BodyType.Dynamic);
+                ball.LinearVelocity = new AVector2((float)random.NextDouble() * 6f - 3f, (float)random.NextDouble() * 6f - 3f);
+                ball.IsBullet = i % 3 == 0;
+                Fixtures.Add(ball.CreateFixture(new CircleShape(0.3f, 1f)));
+                _balls.Add(ball);
+            }
+        }
+
+        public void Step(int step)
+        {
+            if (step == 40) _balls[0].FixtureList[0].CollidesWith = Category.None;
+            if (step == 90) _balls[0].FixtureList[0].CollidesWith = Category.All;
+            if (step == 60) _balls[1].Enabled = false;
+            if (step == 120) _balls[1].Enabled = true;
+            World.Step(1f / 60f);
+        }
+
+        /// <summary>Every contact as the indices of its two fixtures, smaller first, and whether it touches.</summary>
+        public List<(int, int, bool)> Contacts()
+        {
+            var contacts = new List<(int, int, bool)>();
+            foreach (var contact in World.ContactList)
+            {
+                int a = Fixtures.IndexOf(contact.FixtureA), b = Fixtures.IndexOf(contact.FixtureB);
+                contacts.Add((Math.Min(a, b), Math.Max(a, b), contact.IsTouching));
+            }
+            contacts.Sort();
+            return contacts;
+        }
+    }
+
+    [Fact]
+    public void Contacts_are_made_and_ended_as_with_Aethers_own_broad_phase()
+    {
+        var stock = new TwinWorld(new DynamicTreeBroadPhase());
+        var ours = new TwinWorld(new BodyPairBroadPhase());
+        int sawTrigger = 0;
+        for (int step = 0; step < 240; step++)
+        {
+            stock.Step(step);
+            ours.Step(step);
+            List<(int, int, bool)> expected = stock.Contacts();
+            Assert.Equal(expected, ours.Contacts());
+            if (expected.Any(c => c.Item2 == 400 || c.Item1 == 400)) sawTrigger++;
+        }
+        Assert.True(sawTrigger > 30, "the piece never reached the trigger, so the test shows nothing");
+    }
+
+    [Fact]
+    public void Fixtures_of_one_body_are_never_paired()
+    {
+        var ours = new TwinWorld(new BodyPairBroadPhase());
+        var offered = new List<(int, int)>();
+        var broadPhase = ours.World.ContactManager.BroadPhase;
+        ours.Step(0);
+        broadPhase.UpdatePairs((a, b) => offered.Add((a, b)));
+        foreach (Fixture f in ours.Fixtures)
+            for (int i = 0; i < f.ProxyCount; i++) broadPhase.TouchProxy(f.Proxies[i].ProxyId);
+        broadPhase.UpdatePairs((a, b) => offered.Add((a, b)));
+
+        Assert.NotEmpty(offered);
+        Assert.All(offered, pair => Assert.NotSame(broadPhase.GetProxy(pair.Item1).Fixture.Body, broadPhase.GetProxy(pair.Item2).Fixture.Body));
+        Assert.Equal(offered.Count, offered.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlapping_bodies_held_apart_by_a_hinge_collide_once_it_lets_them(bool byDisabling)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody head = scene.Ball("head", Vector2.Zero);
+        PhysicsBody tail = scene.Ball("tail", new Vector2(0.6f, 0f));
+        HingeJoint hinge = tail.SceneObject.AddBehaviour<HingeJoint>(h =>
+        {
+            h.ConnectedBody = head;
+            h.EnableCollision = false;
+        });
+        var recorder = tail.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Run(5);
+        Assert.DoesNotContain("begin head", recorder.Calls);
+
+        if (byDisabling) hinge.Enabled = false;
+        else hinge.EnableCollision = true;
+        scene.Run(2);
+
+        Assert.Contains("begin head", recorder.Calls);
+    }
+}
