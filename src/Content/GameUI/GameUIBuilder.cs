@@ -1,7 +1,10 @@
 using System.Numerics;
+using Quarrin.Audio;
 using Quarrin.Core;
+using Quarrin.SceneManagement;
 using Quarrin.Tween;
 using Quarrin.UI;
+using Quarrin.UI.Menu;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -11,10 +14,11 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Content.GameUI;
 
 /// <summary>
-/// Builds the game UI of destruction mode on its own canvas: the weapon palette (a category button per
+/// Builds the game UI on its own canvas. Destruction mode: the weapon palette (a category button per
 /// kind of weapon, each opening a window of weapon toggles with their icons), the detonate and
-/// exit-control buttons, the aiming arrows, the hide-UI button and the version text. Laid out for a
-/// 1920 x 1080 window and scaled with the window's size.
+/// exit-control buttons and the aiming arrows. Both modes: the hide-UI, sound and menu buttons in the
+/// top-left corner, the version text and the parents of the ship indicators; creation mode's controls
+/// go under their own parent. Laid out for a 1920 x 1080 window and scaled with the window's size.
 /// </summary>
 public static class GameUIBuilder
 {
@@ -60,10 +64,12 @@ public static class GameUIBuilder
             c.SortOrder = SortOrder;
         });
 
+        // First on the canvas, so it draws under everything else and an indicator never covers a button.
+        SceneObject indicators = AddIndicators(root);
         UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
         UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
         UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();
-        var ui = new GameUIElements(root, canvas, menu, palette);
+        var ui = new GameUIElements(root, canvas, menu, palette) { Indicators = indicators };
 
         var groups = new List<(string Category, List<(string Name, Template Weapon)> Entries)>();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -86,7 +92,11 @@ public static class GameUIBuilder
         AddExitControl(ui, root);
         AddArrows(ui, root);
         AddVersion(ui, root);
-        AddHide(ui, root, palette);
+        AddCreationTools(ui, root);
+        UIGroup sound = AddSound(ui, root);
+        UIGroup menuButton = AddMenu(ui, root);
+        AddHide(ui, root, palette, sound, menuButton);
+        AddModes(ui, root);
         return ui;
     }
 
@@ -237,14 +247,68 @@ public static class GameUIBuilder
         rect.SceneObject.AddBehaviour<UIVersion>();
     }
 
-    private static void AddHide(GameUIElements ui, SceneObject root, UIGroup palette)
+    private static SceneObject AddIndicators(SceneObject root)
     {
-        Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(Gap, -Gap - ButtonSize * 0.75f), GameUIIcons.Hide(), out _, out _, 0.75f);
+        UIRect arrows = UIRect.Create(root, "Ship Indicators", r => r.Stretch());
+        UIRect.Create(arrows.SceneObject, "Ship Indicator Icons", r => r.Stretch());
+        return arrows.SceneObject;
+    }
+
+    private static void AddCreationTools(GameUIElements ui, SceneObject root)
+    {
+        UIRect tools = UIRect.Create(root, "Creation Tools", r => r.Stretch());
+        tools.SceneObject.SetActive(false);
+        ui.CreationTools = tools.SceneObject;
+    }
+
+    private static void AddModes(GameUIElements ui, SceneObject root)
+    {
+        // On an object of its own: a second game UI built beside the first loses only its mode switch to the singleton rule.
+        var holder = new SceneObject(root.Engine, "UI Modes");
+        holder.SetParent(root, keepWorldPlacement: false);
+        ui.Modes = holder.AddBehaviour<global::GameUI>(g =>
+        {
+            g.destructionUI = new[] { ui.Palette.SceneObject, ui.Detonate.SceneObject, ui.ExitControl.SceneObject, ui.Arrows.SceneObject };
+            g.creationUI = new[] { ui.CreationTools };
+            g.indicatorParentT = ui.Indicators;
+        });
+    }
+
+    /// <summary>The x of the top-left corner's row of small buttons, counted from the left.</summary>
+    private static float CornerSlot(int index) => Gap + index * (ButtonSize * CornerScale + Gap);
+
+    private const float CornerScale = 0.75f;
+
+    private static UIGroup AddSound(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Sound", new Vector2(0f, 1f), new Vector2(CornerSlot(1), -Gap - ButtonSize * CornerScale), GameUIIcons.Speaker(true), out _, out Image icon, CornerScale);
+        ui.SoundButton = button.SceneObject.AddBehaviour<UIButtonAudio>(b =>
+        {
+            b.audioIcon = icon;
+            b.audioOnSprite = icon.Sprite;
+            b.audioOffSprite = GameUIIcons.Speaker(false);
+        });
+        return button.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static UIGroup AddMenu(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Menu", new Vector2(0f, 1f), new Vector2(CornerSlot(2), -Gap - ButtonSize * CornerScale), GameUIIcons.Menu(), out _, out _, CornerScale);
+        UIButtonScene menu = button.SceneObject.AddBehaviour<UIButtonScene>(b => b.sceneName = SceneController.SceneName.Menu);
+        // Escape leaves for the menu as the button does, click and all.
+        button.SceneObject.AddBehaviour<EscapeKeyTriggerEvent>(e => e.OnEscapeEvent.Add(menu.OnButtonPressed));
+        ui.MenuButton = menu;
+        return button.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static void AddHide(GameUIElements ui, SceneObject root, params UIGroup[] fading)
+    {
+        Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(CornerSlot(0), -Gap - ButtonSize * CornerScale), GameUIIcons.Hide(), out _, out _, CornerScale);
         UIGroup buttonGroup = button.SceneObject.AddBehaviour<UIGroup>();
         UIGroup version = ui.Version.SceneObject.AddBehaviour<UIGroup>();
         ui.HideElements = root.AddBehaviour<UIHideElements>(h =>
         {
-            h._objectsToFade = new[] { palette, version };
+            h._objectsToFade = [.. fading, version];
             h._uiHideButton = buttonGroup;
         });
         ui.HideButton = button.SceneObject.AddBehaviour<UIButtonHideElements>(b => b._uiHideElements = ui.HideElements);

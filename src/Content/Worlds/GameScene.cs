@@ -59,7 +59,7 @@ public static class GameScene
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
-        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
+        WeaponKeyShortcuts keys = new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
         {
             // Beside the palette button in the bottom-left corner, not under it.
             k.cornerOffset = new Vector2(96f, 24f);
@@ -72,7 +72,9 @@ public static class GameScene
         var palette = new List<(string Name, Template Weapon)>();
         foreach (string kind in WeaponDataFiles.Kinds)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
-        GameUIBuilder.Create(engine, palette);
+        GameUIElements ui = GameUIBuilder.Create(engine, palette);
+        // The weapon keys belong to destruction mode with the palette: painting takes no weapons.
+        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject];
     }
 
     /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>

@@ -98,6 +98,8 @@ public sealed class SceneController : Singleton<SceneController>
     {
         SizeCover();
         if (_transitionOut || _transitionIn) return;
+        // A player leaving a paused or slowed world sees it run again while the cover closes, as it will after the load.
+        TimeControl.RestoreNormalTime();
         _sceneToLoad = sceneName;
         _transitionOut = true;
         _transitionValue = 0f;
