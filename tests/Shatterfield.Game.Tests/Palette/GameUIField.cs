@@ -158,5 +158,7 @@ internal sealed class GameUIField : IDisposable
         ColourController.SelectedImage = null;
         UIArrowAiming.ResetInstance();
         UIHideElements.instance = null;
+        GameUI.ResetInstance();
+        GameUI.ResetStatics();
     }
 }
