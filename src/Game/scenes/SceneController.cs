@@ -195,6 +195,7 @@ public sealed class SceneController : Singleton<SceneController>
         string expected = SceneFileName(sceneName);
         while (_loadedSinceRequest != expected || Engine.ActiveSceneName != expected) yield return null;
         ActiveScene = sceneName;
+        Log.Info($"Scene \"{expected}\" is active.");
         RaiseActive(sceneName);
         yield return Wait.EndOfFrame;
         PlayAtCamera(transitionOutClip);
