@@ -2,7 +2,7 @@ using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Planets;
 
-/// <summary>The bodies of the game's worlds, each drawn from a seed: a rocky planet, its moon, an ice world and a molten world.</summary>
+/// <summary>The bodies of the game's worlds, each drawn from a seed: a rocky planet, its moon, an ice world, a molten world and a desert world.</summary>
 public static class PlanetBodies
 {
     public static readonly PlanetStyle RockyPlanet = new()
@@ -61,6 +61,26 @@ public static class PlanetBodies
         MantleColour = Colour.FromHex("#D8401A"),
         CoreColour = Colour.FromHex("#FFE27A"),
         GlowColour = new Colour(3f, 1.2f, 0.3f, 1f),
+    };
+
+    public static readonly PlanetStyle DesertWorld = new()
+    {
+        Name = "DesertWorld",
+        Size = 160,
+        RimWidth = 3f,
+        Roughness = 0.035f,
+        CoreRadius = 0.22f,
+        MantleRadius = 0.5f,
+        CraterCount = 22,
+        CraterMinRadius = 2.5f,
+        CraterMaxRadius = 11f,
+        ContinentShare = 0.5f,
+        ContinentScale = 14f,
+        CrustLowColour = Colour.FromHex("#B8864E"),
+        CrustHighColour = Colour.FromHex("#E6C88A"),
+        MantleColour = Colour.FromHex("#7A3A22"),
+        CoreColour = Colour.FromHex("#FF9A3C"),
+        GlowColour = new Colour(2.2f, 1.1f, 0.4f, 1f),
     };
 
     /// <summary>The crack picture impacts subtract from crater rims: a fine, broken network at the body's size.</summary>

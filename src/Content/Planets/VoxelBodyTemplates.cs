@@ -11,6 +11,8 @@ public static class VoxelBodyTemplates
 {
     public const string SurfaceShader = "voxel-surface";
 
+    private static readonly Dictionary<(PlanetStyle, int), BodyArt> s_art = new();
+
     private static Template? _impactEffect, _destroyEffect, _blast;
 
     /// <summary>Sparks and dust thrown up where something hits a body.</summary>
@@ -72,8 +74,7 @@ public static class VoxelBodyTemplates
     /// </summary>
     public static SceneObject CreateBody(GameEngine engine, PlanetStyle style, int seed, Vector3 position, float scale, VoxelSpawner? orbitObject = null, SceneObject? parent = null)
     {
-        PlanetPicture map = PlanetMapGenerator.Generate(style, seed);
-        Texture2D shatter = ToTexture(PlanetBodies.Shatter(style, seed), style.Name + " shatter", TextureWrap.Repeat);
+        BodyArt art = ArtOf(style, seed);
         var body = new SceneObject(engine, style.Name);
         if (parent != null) body.SetParent(parent, keepWorldPlacement: false);
         body.Position = position;
@@ -81,15 +82,37 @@ public static class VoxelBodyTemplates
         body.AddBehaviour<VoxelSpawner>(s =>
         {
             s.objectName = style.Name;
-            s.voxelObjectPrefab = Piece(style.Name + " piece");
-            s.cracks = ToTexture(PlanetBodies.Cracks(style, seed), style.Name + " cracks", TextureWrap.Repeat);
-            s.shatter = shatter;
-            s.objectMaterial = Surface(style, shatter);
+            s.voxelObjectPrefab = art.Piece;
+            s.cracks = art.Cracks;
+            s.shatter = art.Shatter;
+            s.objectMaterial = art.Surface;
             s.voxelDestroyEffect = DestroyEffect;
             s.orbitObject = orbitObject;
-            s.planetMap = ToTexture(map, style.Name + " map", TextureWrap.Clamp);
+            s.planetMap = art.Map;
         });
         return body;
+    }
+
+    /// <summary>
+    /// The drawn pictures, material and piece template of a body, made once per style and seed: a world
+    /// rebuilt on every switch or reset then costs no redrawing. The spawner only reads them (its grid,
+    /// splat map and each piece's material are its own).
+    /// </summary>
+    private static BodyArt ArtOf(PlanetStyle style, int seed)
+    {
+        lock (s_art)
+        {
+            if (s_art.TryGetValue((style, seed), out BodyArt? art)) return art;
+            Texture2D shatter = ToTexture(PlanetBodies.Shatter(style, seed), style.Name + " shatter", TextureWrap.Repeat);
+            art = new BodyArt(
+                ToTexture(PlanetMapGenerator.Generate(style, seed), style.Name + " map", TextureWrap.Clamp),
+                ToTexture(PlanetBodies.Cracks(style, seed), style.Name + " cracks", TextureWrap.Repeat),
+                shatter,
+                Surface(style, shatter),
+                Piece(style.Name + " piece"));
+            s_art.Add((style, seed), art);
+            return art;
+        }
     }
 
     private static Template Burst(string name, int count, FloatRange speed, FloatRange size, Colour hot, Colour cool) => new(name, root =>
@@ -98,4 +121,6 @@ public static class VoxelBodyTemplates
         root.AddBehaviour<ParticleEffect>(look.Configure);
         root.AddBehaviour<ParticleRemoval>(r => r.removalTime = 2f);
     });
+
+    private sealed record BodyArt(Texture2D Map, Texture2D Cracks, Texture2D Shatter, Material Surface, Template Piece);
 }

@@ -16,7 +16,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The "Game" scene: the game-wide managers (pools, sound effects, camera, input with its placement
-/// plane under the play area), the parallax space background the camera feeds, and the star system.
+/// plane under the play area), the parallax space background the camera feeds, and the world switch
+/// with its keys, which opens the first of <see cref="GameWorlds.All"/>.
 /// </summary>
 public static class GameScene
 {
@@ -55,7 +56,12 @@ public static class GameScene
         var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
-        StarSystem.Create(engine);
+        // The controller builds the first world on its first frame, once every manager above is alive.
+        new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
+        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
+        {
+            foreach (GameWorld world in GameWorlds.All) k.worlds.Add(world.Template);
+        });
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);

@@ -8,7 +8,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The first world: the rocky planet at the centre with its moon and a smaller molten planet
-/// circling it, a ring of asteroids beyond them, and the play-area border around it all.
+/// circling it, a ring of asteroids beyond them, faint scenery further out, and the play-area border
+/// around it all.
 /// </summary>
 public static class StarSystem
 {
@@ -41,10 +42,22 @@ public static class StarSystem
     public static readonly Colour SpaceColour2 = Colour.FromHex("#1E0F3A");
     public static readonly Colour SpaceColour3 = Colour.FromHex("#0C3A4E");
 
-    /// <summary>Builds the world under a root named <see cref="WorldName"/>; its settings colour the background.</summary>
-    public static SceneObject Create(GameEngine engine)
+    public const int SceneryPictureSeed = 5;
+
+    private static Template? _template;
+    private static Texture2D? _scenery;
+    private static Template[]? _decorations;
+
+    /// <summary>The world as a template: every copy is built afresh, planets whole.</summary>
+    public static Template Template => _template ??= new Template(WorldName, Build);
+
+    /// <summary>A copy of the world at the top of the scene.</summary>
+    public static SceneObject Create(GameEngine engine) => Template.Instantiate(engine, null, null, null);
+
+    /// <summary>Fills a world root: settings, the three bodies, the asteroid ring, scenery and the border.</summary>
+    public static void Build(SceneObject world)
     {
-        var world = new SceneObject(engine, WorldName);
+        GameEngine engine = world.Engine;
         world.AddBehaviour<SceneSettings>(s =>
         {
             s.spaceColour1 = SpaceColour1;
@@ -57,28 +70,14 @@ public static class StarSystem
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.Moon, MoonSeed, MoonPosition, BodyScale, centre, world);
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, SecondPlanetSeed, SecondPlanetPosition, SecondPlanetScale, centre, world);
         CreateAsteroidRing(engine, world);
+        // Faint glints and dust out beyond the ring, thinning toward the border.
+        _scenery ??= SceneryPictures.Band(RingOuterRadius + 15f, BorderRadius + 30f, 0.22f, SceneryPictureSeed);
+        _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.7f, 0.85f, 1f, 0.9f), new Colour(0.35f, 0.2f, 0.6f, 0.18f), AsteroidTemplates.RockLight, AsteroidTemplates.RockDark, SceneryPictureSeed);
+        SceneryTemplates.AddSpawner(world, _scenery, _decorations);
         PlayAreaBorder.Create(engine, BorderRadius, world);
-        return world;
     }
 
     /// <summary>Rocks scattered through a band outside the molten planet's orbit, each turning slowly.</summary>
-    public static SceneObject CreateAsteroidRing(GameEngine engine, SceneObject world)
-    {
-        var ring = new SceneObject(engine, "Asteroid Ring");
-        ring.SetParent(world, keepWorldPlacement: false);
-        var random = new Random(RingSeed);
-        for (int i = 0; i < RingAsteroids; i++)
-        {
-            float angle = MathF.Tau * (i + 0.7f * (float)random.NextDouble()) / RingAsteroids;
-            float distance = RingInnerRadius + (RingOuterRadius - RingInnerRadius) * (float)random.NextDouble();
-            var position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
-            Template rock = AsteroidTemplates.Rock(random.Next(AsteroidTemplates.ShapeCount));
-            SceneObject asteroid = rock.Instantiate(engine, ring, null, null);
-            asteroid.Position = position;
-            asteroid.AngleZ = 360f * (float)random.NextDouble();
-            PhysicsBody? body = asteroid.GetBehaviour<PhysicsBody>();
-            if (body != null) body.AngularVelocity = ((float)random.NextDouble() - 0.5f) * 30f;
-        }
-        return ring;
-    }
+    public static SceneObject CreateAsteroidRing(GameEngine engine, SceneObject world) =>
+        AsteroidBelt.Create(world, "Asteroid Ring", RingAsteroids, RingInnerRadius, RingOuterRadius, RingSeed);
 }
