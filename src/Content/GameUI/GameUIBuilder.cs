@@ -49,8 +49,16 @@ public static class GameUIBuilder
     /// given. Entries without a template, without a weapon on their template or named twice are left out
     /// with a warning. Adds a <see cref="ColourController"/> with the shipped palette when the scene has none.
     /// </summary>
-    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons)
+    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons) => Create(engine, weapons, []);
+
+    /// <summary>
+    /// As <see cref="Create(GameEngine, IReadOnlyList{ValueTuple{string, Template}})"/>, with a column of
+    /// world buttons down the right-hand side, one per world in the order given (the first marked), and
+    /// the reset button beneath them. Worlds without a name or template are left out with a warning.
+    /// </summary>
+    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons, IReadOnlyList<(string Name, Template World)> worlds)
     {
+        ArgumentNullException.ThrowIfNull(worlds);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(weapons);
         EnsurePalette(engine);
@@ -95,8 +103,10 @@ public static class GameUIBuilder
         AddCreationTools(ui, root);
         UIGroup sound = AddSound(ui, root);
         UIGroup menuButton = AddMenu(ui, root);
-        AddHide(ui, root, palette, sound, menuButton);
+        UIGroup worldButtons = AddWorlds(ui, root, worlds);
+        AddHide(ui, root, palette, sound, menuButton, worldButtons);
         AddModes(ui, root);
+        AddHelpOverlay(ui, root);
         return ui;
     }
 
@@ -271,7 +281,62 @@ public static class GameUIBuilder
             g.destructionUI = new[] { ui.Palette.SceneObject, ui.Detonate.SceneObject, ui.ExitControl.SceneObject, ui.Arrows.SceneObject };
             g.creationUI = new[] { ui.CreationTools };
             g.indicatorParentT = ui.Indicators;
+            g.worldButtons = ui.WorldButtons.ToArray();
+            g.defaultSelectedScene = ui.WorldButtons.Count > 0 ? ui.WorldButtons[0] : null;
         });
+    }
+
+    /// <summary>Canvas units a side of a world button.</summary>
+    public const float WorldButtonSize = 96f;
+
+    private static UIGroup AddWorlds(GameUIElements ui, SceneObject root, IReadOnlyList<(string Name, Template World)> worlds)
+    {
+        var accepted = new List<(string Name, Template World)>();
+        foreach ((string name, Template world) in worlds)
+        {
+            if (world == null || string.IsNullOrWhiteSpace(name))
+            {
+                Log.Warning($"The world buttons leave out an entry \"{name}\" without a name or template.");
+                continue;
+            }
+            accepted.Add((name, world));
+        }
+        float resetSize = ButtonSize * CornerScale;
+        float height = accepted.Count * WorldButtonSize + Math.Max(0, accepted.Count - 1) * Gap + 2f * Gap + resetSize;
+        // A column down the right-hand side, centred between the exit-control and detonate buttons.
+        UIRect column = UIRect.Create(root, "Worlds", r => r.Place(new Vector2(1f, 0.5f), new Vector2(WorldButtonSize, height), new Vector2(-Gap, 0f), new Vector2(1f, 0.5f)));
+        for (int i = 0; i < accepted.Count; i++)
+        {
+            (string name, Template world) = accepted[i];
+            var size = new Vector2(WorldButtonSize, WorldButtonSize);
+            UIRect rect = UIRect.Create(column.SceneObject, name, r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -i * (WorldButtonSize + Gap)), new Vector2(0.5f, 1f)));
+            SceneObject o = rect.SceneObject;
+            o.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            AddIcon(o, GameUIIcons.World(name), 0.6f, new Vector2(0f, 9f));
+            UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(WorldButtonSize - 6f, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
+            caption.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = name;
+                l.FontSize = 15f;
+                l.Alignment = TextAlignment.Centre;
+                l.Wrap = false;
+                l.BestFit = true;
+            });
+            o.AddBehaviour<Button>();
+            ui.WorldButtons.Add(o.AddBehaviour<UIButtonSelectScene>(b => b.scene = world));
+        }
+        Button reset = AddButton(column.SceneObject, "Reset", new Vector2(0.5f, 0f), new Vector2(-resetSize * 0.5f, 0f), GameUIIcons.Reset(), out _, out _, CornerScale);
+        ui.ResetButton = reset.SceneObject.AddBehaviour<UIButtonReset>();
+        return column.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static void AddHelpOverlay(GameUIElements ui, SceneObject root)
+    {
+        // Above the rest of the game UI; the pages go under it once the painting tools bring them.
+        UIRect overlay = UIRect.Create(root, "Help Overlay", r => r.Stretch());
+        var holder = new SceneObject(root.Engine, "Help Pages");
+        holder.SetParent(root, keepWorldPlacement: false);
+        ui.Overlay = holder.AddBehaviour<QueuedOverlayController>(q => q._ui = overlay.SceneObject);
     }
 
     /// <summary>The x of the top-left corner's row of small buttons, counted from the left.</summary>

@@ -62,6 +62,15 @@ public sealed class GameUIElements
 
     public UIButtonAudio SoundButton { get; internal set; } = null!;
 
+    /// <summary>One button per world, in the order the worlds were given.</summary>
+    public List<UIButtonSelectScene> WorldButtons { get; } = new();
+
+    /// <summary>Rebuilds the world shown; beneath the world buttons.</summary>
+    public UIButtonReset ResetButton { get; internal set; } = null!;
+
+    /// <summary>The help pages' controller, its overlay hidden.</summary>
+    public QueuedOverlayController Overlay { get; internal set; } = null!;
+
     /// <summary>The toggle of the weapon with this name, or null.</summary>
     public UIToggleSelectWeapon? ToggleFor(string weaponName)
     {

@@ -78,7 +78,9 @@ public static class GameScene
         var palette = new List<(string Name, Template Weapon)>();
         foreach (string kind in WeaponDataFiles.Kinds)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
-        GameUIElements ui = GameUIBuilder.Create(engine, palette);
+        var worlds = new List<(string Name, Template World)>();
+        foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
+        GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
         // The weapon keys belong to destruction mode with the palette: painting takes no weapons.
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject];
     }

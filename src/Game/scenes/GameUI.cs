@@ -1,11 +1,14 @@
+using Quarrin.Core;
 using Quarrin.Utilities;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.UI;
 
 /// <summary>
 /// The game scene's UI as a whole: it switches between destruction mode (the weapon palette and its
-/// controls) and creation mode (the painting tools), and publishes the parents and templates the ship
-/// indicators are made under. The world that becomes active picks the mode.
+/// controls) and creation mode (the painting tools), marks the world button of the world shown, and
+/// publishes the parents and templates the ship indicators are made under. The world that becomes
+/// active picks the mode; the marked button follows every world switch, by button or by key.
 /// </summary>
 public sealed class GameUI : Singleton<GameUI>
 {
@@ -27,6 +30,9 @@ public sealed class GameUI : Singleton<GameUI>
     /// <summary>The indicator icon template.</summary>
     public static Template? IndicatorIconT;
 
+    /// <summary>The marked world button, or null.</summary>
+    public static UIButtonSelectScene? SelectedScene;
+
     /// <summary>Active in destruction mode only.</summary>
     public SceneObject[] destructionUI = Array.Empty<SceneObject>();
 
@@ -39,14 +45,38 @@ public sealed class GameUI : Singleton<GameUI>
 
     public Template? indicatorIconT;
 
+    /// <summary>The world button marked at start.</summary>
+    public UIButtonSelectScene? defaultSelectedScene;
+
+    /// <summary>The world buttons, so a switch made another way (a key) marks the right one.</summary>
+    public UIButtonSelectScene[] worldButtons = Array.Empty<UIButtonSelectScene>();
+
     /// <summary>The mode last set.</summary>
     public UIType currentUI = UIType.Destruction;
+
+    private readonly SceneSettings.SceneUITypeHandler _worldMode;
+    private readonly GameSceneController.ChangeSceneHandler _worldChanged;
+
+    public GameUI()
+    {
+        _worldMode = type => _SetUI((UIType)(int)type);
+        _worldChanged = MarkWorld;
+    }
 
     /// <summary>Switches the live game UI to <paramref name="type"/>; without one in the scene nothing happens.</summary>
     public static void SetUI(UIType type)
     {
         if (instanceExists) instance!._SetUI(type);
         else Log.Warning($"No game UI in the scene to switch to {type} mode.");
+    }
+
+    /// <summary>Marks <paramref name="selectSceneButton"/> as the selected world button and unmarks the one before.</summary>
+    public static void SwitchSelectedScene(UIButtonSelectScene? selectSceneButton)
+    {
+        if (ReferenceEquals(selectSceneButton, SelectedScene)) return;
+        Paint(SelectedScene, ColourController.DefaultColour);
+        SelectedScene = selectSceneButton;
+        Paint(SelectedScene, ColourController.SelectedColour);
     }
 
     /// <summary>Back to destruction mode, for the creation tools' close control.</summary>
@@ -59,6 +89,7 @@ public sealed class GameUI : Singleton<GameUI>
         IconParentT = null;
         IndicatorT = null;
         IndicatorIconT = null;
+        SelectedScene = null;
     }
 
     protected override void OnCreated()
@@ -69,6 +100,21 @@ public sealed class GameUI : Singleton<GameUI>
         IconParentT = indicatorParentT != null && indicatorParentT.Children.Count > 0 ? indicatorParentT.Children[0] : null;
         IndicatorT = indicatorT;
         IndicatorIconT = indicatorIconT;
+        SelectedScene = null;
+        SwitchSelectedScene(defaultSelectedScene);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        SceneSettings.onSceneUITypeE += _worldMode;
+        GameSceneController.OnChangeScene += _worldChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        SceneSettings.onSceneUITypeE -= _worldMode;
+        GameSceneController.OnChangeScene -= _worldChanged;
     }
 
     protected override void OnDestroyed()
@@ -92,6 +138,25 @@ public sealed class GameUI : Singleton<GameUI>
         }
         SetActive(creationUI, false);
         SetActive(destructionUI, true);
+    }
+
+    // A world shown by a key rather than a button still moves the mark to its button.
+    private void MarkWorld(string worldName)
+    {
+        for (int i = 0; i < worldButtons.Length; i++)
+        {
+            UIButtonSelectScene button = worldButtons[i];
+            if (!SceneBehaviour.Exists(button) || button.GetScene()?.Name != worldName) continue;
+            SwitchSelectedScene(button);
+            return;
+        }
+    }
+
+    private static void Paint(UIButtonSelectScene? button, Shatterfield.Engine.Rendering.Colour colour)
+    {
+        if (!SceneBehaviour.Exists(button)) return;
+        Image? image = button!.SceneObject.GetBehaviour<Image>();
+        if (image != null) image.Colour = colour;
     }
 
     private static void SetActive(SceneObject[] objects, bool active)

@@ -60,12 +60,14 @@ public sealed class SceneController : Singleton<SceneController>
     private string? _loadedSinceRequest;
     private readonly Action<string> _sceneLoaded;
     private readonly UIButtonScene.UIButtonScenePressedHandler _scenePressed;
+    private readonly UIReset.ResetSceneHandler _resetPressed;
     private readonly UIButtonExit.UIButtonExitPressedHandler _exitPressed;
 
     public SceneController()
     {
         _sceneLoaded = name => _loadedSinceRequest = name;
         _scenePressed = LoadScene;
+        _resetPressed = LoadScene;
         _exitPressed = ExitApplication;
     }
 
@@ -135,6 +137,7 @@ public sealed class SceneController : Singleton<SceneController>
     {
         if (!ReferenceEquals(instance, this)) return;
         UIButtonScene.onButtonPressedE += _scenePressed;
+        UIReset.onResetSceneE += _resetPressed;
         UIButtonExit.onButtonPressedE += _exitPressed;
         _subscribedEngine = Engine;
         _subscribedEngine.SceneLoaded += _sceneLoaded;
@@ -204,6 +207,7 @@ public sealed class SceneController : Singleton<SceneController>
     private void Unsubscribe()
     {
         UIButtonScene.onButtonPressedE -= _scenePressed;
+        UIReset.onResetSceneE -= _resetPressed;
         UIButtonExit.onButtonPressedE -= _exitPressed;
         if (_subscribedEngine != null) _subscribedEngine.SceneLoaded -= _sceneLoaded;
         _subscribedEngine = null;
