@@ -4,8 +4,8 @@ using Shatterfield.Engine.Core;
 /// <summary>
 /// The help pages shown over the game the first times the player opens the paintable planet: one page at
 /// a time, each page's button moving on to the next, until the last has been read; from then on they stay
-/// away (the stored "ShownCustomPlanetHelper"). Leaving half-way shows page 0 again on the next visit,
-/// while the next press carries on from where the reading stopped.
+/// away (the stored "ShownCustomPlanetHelper"). Leaving for another world closes them; coming back
+/// half-way shows page 0 again, while the next press carries on from where the reading stopped.
 /// </summary>
 public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
 {
@@ -66,7 +66,13 @@ public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
 
     private void OnChangeScene(string worldName)
     {
-        if (worldName == PaintPlanetWorldName && !SaveGame.HasShownCustomPlanetHelper()) ShowOverlay();
+        if (worldName == PaintPlanetWorldName)
+        {
+            if (!SaveGame.HasShownCustomPlanetHelper()) ShowOverlay();
+            return;
+        }
+        // Help on painting has no place over any other world.
+        SetActive(_ui, false);
     }
 
     private static void SetActive(SceneObject? page, bool active)
