@@ -18,6 +18,9 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
     private static readonly PixelRegion Crater = new(730, 290, 790, 360);
     private static readonly PixelRegion SoundAndMenuButtons = new(64, 8, 168, 56);
     private static readonly PixelRegion HideButton = new(12, 12, 52, 52);
+    private static readonly PixelRegion World = new(400, 160, 880, 560);
+    private static readonly PixelRegion FirstWorldButton = new(1212, 228, 1268, 284);
+    private static readonly PixelRegion SecondWorldButton = new(1212, 300, 1268, 356);
 
     private readonly GameRun _run = new();
     private readonly ITestOutputHelper _output;
@@ -27,10 +30,10 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [Fact]
-    public void By_mouse_Play_fades_into_the_game_where_the_palette_weapon_and_hide_UI_work_and_Menu_leads_back()
+    public void By_mouse_Play_fades_into_the_game_where_the_palette_weapon_hide_UI_and_world_buttons_work_and_Menu_leads_back()
     {
-        Screenshot[] shots = Play("menu-game-and-back.json", 1080, count: 8);
-        Screenshot menu = shots[0], closing = shots[1], game = shots[2], paletteOpen = shots[3], meteorUsed = shots[4], hidden = shots[5], shownAgain = shots[6], menuAgain = shots[7];
+        Screenshot[] shots = Play("menu-game-and-back.json", 1160, count: 9);
+        Screenshot menu = shots[0], closing = shots[1], game = shots[2], paletteOpen = shots[3], meteorUsed = shots[4], hidden = shots[5], shownAgain = shots[6], otherWorld = shots[7], menuAgain = shots[8];
 
         Assert.True(Differ(menu, closing, PlayButton) > 4, "the cover starts closing over the menu once Play is clicked");
         Assert.True(Differ(closing, game, PixelRegion.Window) > 4, "the cover has opened on the game");
@@ -46,6 +49,11 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
         Assert.True(Differ(meteorUsed, hidden, SoundAndMenuButtons) > 12, "hiding the UI took the sound and menu buttons away");
         Assert.True(IsOrange(hidden.MeanColour(HideButton)), "the hide button stays, marked as pressed");
         Assert.True(Differ(meteorUsed, shownAgain, PaletteWindow) < hiddenChange / 2, "a second press brought the palette back");
+
+        Assert.True(IsOrange(shownAgain.MeanColour(FirstWorldButton)), "the world shown first has its button marked");
+        Assert.True(Differ(shownAgain, otherWorld, World) > 12, "the second world button showed another world");
+        Assert.True(IsOrange(otherWorld.MeanColour(SecondWorldButton)), "the mark moved to the second world's button");
+        Assert.False(IsOrange(otherWorld.MeanColour(FirstWorldButton)), "the first world's button lost its mark");
 
         Assert.True(Differ(menu, menuAgain, PixelRegion.Window) < 3, "the menu button led back to the same menu");
         AssertSceneOrder("Game", "Menu");
