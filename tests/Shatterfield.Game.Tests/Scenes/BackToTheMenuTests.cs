@@ -109,6 +109,26 @@ public sealed class BackToTheMenuTests : IDisposable
         Assert.Empty(_problems);
     }
 
+    [Fact]
+    public void Sound_switched_off_in_the_game_shows_off_on_the_menus_switch_which_brings_it_back()
+    {
+        var mixer = Engine.GetSystem<Shatterfield.Engine.Audio.AudioSystem>()!.Mixer;
+        Click(Live("Sound", o => o.GetBehaviour<Quarrin.Audio.UIButtonAudio>() != null));
+        Assert.False(SaveGame.IsSoundEnabled());
+        Assert.Equal(0f, mixer.Master.Gain);
+
+        Click(MenuButton);
+        _game.Frames(150);
+        SceneObject menuSwitch = Live(MenuScene.SoundSwitchName, o => o.GetBehaviour<Quarrin.Audio.UIButtonAudio>() != null);
+        Assert.False(menuSwitch.GetBehaviour<Quarrin.Audio.UIButtonAudio>()!.ShowsSoundOn);
+        Assert.Equal(0f, mixer.Master.Gain);
+
+        Click(menuSwitch);
+        Assert.True(menuSwitch.GetBehaviour<Quarrin.Audio.UIButtonAudio>()!.ShowsSoundOn);
+        Assert.Equal(1f, mixer.Master.Gain);
+        Assert.Empty(_problems);
+    }
+
     private static void ResetStatics()
     {
         SceneController.ResetInstance();
