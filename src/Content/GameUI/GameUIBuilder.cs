@@ -58,9 +58,9 @@ public static class GameUIBuilder
     /// </summary>
     public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons, IReadOnlyList<(string Name, Template World)> worlds)
     {
-        ArgumentNullException.ThrowIfNull(worlds);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(weapons);
+        ArgumentNullException.ThrowIfNull(worlds);
         EnsurePalette(engine);
 
         var root = new SceneObject(engine, CanvasName);
@@ -103,8 +103,8 @@ public static class GameUIBuilder
         AddCreationTools(ui, root);
         UIGroup sound = AddSound(ui, root);
         UIGroup menuButton = AddMenu(ui, root);
-        UIGroup worldButtons = AddWorlds(ui, root, worlds);
-        AddHide(ui, root, palette, sound, menuButton, worldButtons);
+        UIGroup? worldButtons = AddWorlds(ui, root, worlds);
+        AddHide(ui, root, worldButtons != null ? [palette, sound, menuButton, worldButtons] : [palette, sound, menuButton]);
         AddModes(ui, root);
         AddHelpOverlay(ui, root);
         return ui;
@@ -289,7 +289,8 @@ public static class GameUIBuilder
     /// <summary>Canvas units a side of a world button.</summary>
     public const float WorldButtonSize = 96f;
 
-    private static UIGroup AddWorlds(GameUIElements ui, SceneObject root, IReadOnlyList<(string Name, Template World)> worlds)
+    // Without worlds there is nothing to choose or rebuild, so no column at all.
+    private static UIGroup? AddWorlds(GameUIElements ui, SceneObject root, IReadOnlyList<(string Name, Template World)> worlds)
     {
         var accepted = new List<(string Name, Template World)>();
         foreach ((string name, Template world) in worlds)
@@ -301,8 +302,9 @@ public static class GameUIBuilder
             }
             accepted.Add((name, world));
         }
+        if (accepted.Count == 0) return null;
         float resetSize = ButtonSize * CornerScale;
-        float height = accepted.Count * WorldButtonSize + Math.Max(0, accepted.Count - 1) * Gap + 2f * Gap + resetSize;
+        float height = accepted.Count * WorldButtonSize + (accepted.Count - 1) * Gap + 2f * Gap + resetSize;
         // A column down the right-hand side, centred between the exit-control and detonate buttons.
         UIRect column = UIRect.Create(root, "Worlds", r => r.Place(new Vector2(1f, 0.5f), new Vector2(WorldButtonSize, height), new Vector2(-Gap, 0f), new Vector2(1f, 0.5f)));
         for (int i = 0; i < accepted.Count; i++)
@@ -366,7 +368,7 @@ public static class GameUIBuilder
         return button.SceneObject.AddBehaviour<UIGroup>();
     }
 
-    private static void AddHide(GameUIElements ui, SceneObject root, params UIGroup[] fading)
+    private static void AddHide(GameUIElements ui, SceneObject root, UIGroup[] fading)
     {
         Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(CornerSlot(0), -Gap - ButtonSize * CornerScale), GameUIIcons.Hide(), out _, out _, CornerScale);
         UIGroup buttonGroup = button.SceneObject.AddBehaviour<UIGroup>();

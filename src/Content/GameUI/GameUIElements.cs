@@ -65,8 +65,8 @@ public sealed class GameUIElements
     /// <summary>One button per world, in the order the worlds were given.</summary>
     public List<UIButtonSelectScene> WorldButtons { get; } = new();
 
-    /// <summary>Rebuilds the world shown; beneath the world buttons.</summary>
-    public UIButtonReset ResetButton { get; internal set; } = null!;
+    /// <summary>Rebuilds the world shown; beneath the world buttons, and absent with them when there are no worlds.</summary>
+    public UIButtonReset? ResetButton { get; internal set; }
 
     /// <summary>The help pages' controller, its overlay hidden.</summary>
     public QueuedOverlayController Overlay { get; internal set; } = null!;

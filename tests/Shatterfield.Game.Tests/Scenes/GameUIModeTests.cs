@@ -82,6 +82,15 @@ public sealed class GameUIModeTests : IDisposable
     }
 
     [Fact]
+    public void Without_worlds_there_are_no_world_buttons_and_no_reset_that_could_do_nothing()
+    {
+        Assert.Empty(_field.Game.WorldButtons);
+        Assert.Null(_field.Game.ResetButton);
+        Assert.DoesNotContain(_field.Engine.Objects, o => o.Name == "Worlds" && !o.IsDestroyed);
+        Assert.Null(GameUI.SelectedScene);
+    }
+
+    [Fact]
     public void The_indicator_parents_are_published_and_forgotten_with_the_game_UI()
     {
         Assert.Same(_field.Game.Indicators, GameUI.IndicatorParentT);

@@ -130,7 +130,7 @@ public sealed class WorldButtonTests : IDisposable
         SceneObject before = GameSceneController.ActiveScene!;
         _field.Engine.Time.TimeScale = 0.25f;
 
-        _field.Click(GameUIField.CentreOf(Game.ResetButton));
+        _field.Click(GameUIField.CentreOf(Game.ResetButton!));
 
         Assert.Equal(1f, _field.Engine.Time.TimeScale);
         Assert.Equal(["Beta", "Beta"], _switches);
