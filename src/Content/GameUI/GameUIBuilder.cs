@@ -100,11 +100,12 @@ public static class GameUIBuilder
         AddExitControl(ui, root);
         AddArrows(ui, root);
         AddVersion(ui, root);
-        AddCreationTools(ui, root);
+        UIGroup creationTools = AddCreationTools(ui, root);
         UIGroup sound = AddSound(ui, root);
         UIGroup menuButton = AddMenu(ui, root);
         UIGroup? worldButtons = AddWorlds(ui, root, worlds);
-        AddHide(ui, root, worldButtons != null ? [palette, sound, menuButton, worldButtons] : [palette, sound, menuButton]);
+        UIGroup[] fading = [palette, creationTools, sound, menuButton];
+        AddHide(ui, root, worldButtons != null ? [.. fading, worldButtons] : fading);
         AddModes(ui, root);
         AddHelpOverlay(ui, root);
         return ui;
@@ -264,11 +265,13 @@ public static class GameUIBuilder
         return arrows.SceneObject;
     }
 
-    private static void AddCreationTools(GameUIElements ui, SceneObject root)
+    private static UIGroup AddCreationTools(GameUIElements ui, SceneObject root)
     {
         UIRect tools = UIRect.Create(root, "Creation Tools", r => r.Stretch());
+        UIGroup group = tools.SceneObject.AddBehaviour<UIGroup>();
         tools.SceneObject.SetActive(false);
         ui.CreationTools = tools.SceneObject;
+        return group;
     }
 
     private static void AddModes(GameUIElements ui, SceneObject root)
