@@ -120,6 +120,21 @@ public sealed class SoundSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Switching_sound_back_on_is_heard_as_its_click()
+    {
+        _stage.Settings.SetInt(SaveGame.EnableSoundKey, 0);
+        _stage.AddController(ClipBuilder.Sine("click", 0.1f, 1500f, 0.5f));
+        (_, Button button) = AddButton();
+        _stage.Frames(3);
+        _stage.Mixer.ResetMeters();
+
+        button.Click();
+        _stage.Frames(5);
+
+        Assert.InRange(_stage.Mixer.PeakDbfs, -20.0, 0.0);
+    }
+
+    [Fact]
     public void Every_press_clicks_and_announces_itself_once()
     {
         int clicks = 0, announced = 0;
