@@ -87,11 +87,17 @@ public partial class GameSceneController
         AsteroidShatter.DestroyAsteroidShatters();
     }
 
-    /// <summary>The old copy goes at the end of the frame; the new one is alive at once, named like its template.</summary>
+    /// <summary>The old copy is switched off now and goes at the end of the frame; the new one is alive at once, named like its template.</summary>
     private SceneObject ReplaceWorld(Template scene)
     {
         SelectedScene = scene;
-        if (ActiveScene != null && ActiveScene.Engine == Engine) SceneObject.Destroy(ActiveScene);
+        if (ActiveScene != null && ActiveScene.Engine == Engine && !ActiveScene.IsDestroyed)
+        {
+            // Out of the physics world before the new copy's bodies go in where the old ones lie: building a
+            // world on top of a live one costs several times as much.
+            ActiveScene.SetActive(false);
+            SceneObject.Destroy(ActiveScene);
+        }
         ActiveScene = null;
         SceneObject copy = scene.Instantiate(Engine, null, null, null);
         copy.Name = scene.Name;
