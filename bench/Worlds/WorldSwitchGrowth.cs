@@ -9,7 +9,8 @@ namespace Shatterfield.Bench.Worlds;
 /// Fifty world swaps through the three worlds, each after a second of heavy play and followed by two
 /// seconds of the new world, in one long run. After each swap the live objects and the managed memory
 /// (after a full collection) are kept, and first, last and highest are printed at the end, so any growth
-/// from swap to swap shows. The baseline is the same play and settling with no swap at all.
+/// from swap to swap shows. The baseline does the same rounds but reloads the whole game scene instead
+/// of swapping its world.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1)]
@@ -20,7 +21,7 @@ public class WorldSwitchGrowth
 
     private HeadlessStarSystem _system = null!;
     private readonly List<(int Objects, long Bytes)> _swaps = new();
-    private readonly List<(int Objects, long Bytes)> _stays = new();
+    private readonly List<(int Objects, long Bytes)> _reloads = new();
 
     [GlobalSetup]
     public void SetUp() => _system = new HeadlessStarSystem();
@@ -32,12 +33,12 @@ public class WorldSwitchGrowth
     public void TearDown()
     {
         Report("fifty swaps", _swaps);
-        Report("fifty rounds with no swap", _stays);
+        Report("fifty scene reloads", _reloads);
         _system.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "fifty rounds of play in one world, no swap")]
-    public int FiftyRoundsInOneWorld() => Rounds(_stays, swap: false);
+    [Benchmark(Baseline = true, Description = "fifty reloads of the whole game scene with play in each")]
+    public int FiftySceneReloads() => Rounds(_reloads, swap: false);
 
     [Benchmark(Description = "fifty swaps through the three worlds with play in each")]
     public int FiftySwaps() => Rounds(_swaps, swap: true);
@@ -50,6 +51,7 @@ public class WorldSwitchGrowth
         {
             WorldSwitch.MakeBusy(_system);
             if (swap) GameSceneController.ChangeScene(worlds[(i + 1) % worlds.Count].Template);
+            else _system.Reload();
             for (int f = 0; f < SettleFrames; f++) _system.Engine.RunFrame(HeadlessStarSystem.FrameStep);
             into.Add((_system.Engine.Objects.Count, GC.GetTotalMemory(forceFullCollection: true)));
         }
