@@ -1,4 +1,5 @@
 using Shatterfield.Content;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
@@ -77,6 +78,7 @@ public sealed class GameShell
         var input = engine.AddSystem(new InputSystem(scripted ?? platform.CreateInputBackend()));
         engine.AddSystem(new UISystem());
         var physics = engine.AddSystem(new PhysicsWorld());
+        engine.AddSystem(PlayAreaPaths.Create());
         var audio = engine.AddSystem(new AudioSystem(new AudioMixer(platform.CreateAudioOutput())));
         var render = engine.AddSystem(new RenderSystem(platform.CreateRenderBackend()));
         engine.AddSystem(new StorageSystem(StoredSettings.OpenDefault(() => engine.Time.Now), ContentFiles.BesideExecutable()));

@@ -5,8 +5,9 @@ namespace Shatterfield.Content.GameUI;
 
 /// <summary>
 /// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
-/// per weapon (a meteor, a charge, a mine, an orb, or a pattern of its own for any other name), and the
-/// pictures of the window, detonate, exit-control, hide, menu, sound, reset, world and aiming-arrow buttons.
+/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, or a pattern of its own for any
+/// other name), and the pictures of the window, detonate, exit-control, hide, menu, sound, reset, world
+/// and aiming-arrow buttons.
 /// </summary>
 public static class GameUIIcons
 {
@@ -28,6 +29,7 @@ public static class GameUIIcons
         else if (key.Contains("c4") || key.Contains("charge")) Charge(canvas);
         else if (key.Contains("mine")) Mine(canvas);
         else if (key.Contains("orb")) Orb(canvas);
+        else if (key.Contains("missile")) Missiles(canvas);
         else Pattern(canvas, key);
         return ToSprite(canvas, "Icon " + name);
     }
@@ -202,6 +204,24 @@ public static class GameUIIcons
         c.Ring(centre, 0.36f, 0.05f, Light);
         c.Disc(centre, 0.26f, White);
         c.Disc(new Vector2(0.42f, 0.58f), 0.08f, Shade);
+    }
+
+    // Three missiles fanning out from one launch point, each trailing a faint streak of smoke.
+    private static void Missiles(IconCanvas c)
+    {
+        var origin = new Vector2(0.2f, 0.2f);
+        c.Disc(origin, 0.09f, Light);
+        for (int i = 0; i < 3; i++)
+        {
+            float angle = (20f + i * 25f) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var side = new Vector2(-dir.Y, dir.X);
+            Vector2 tail = origin + dir * 0.3f, nose = origin + dir * 0.72f;
+            c.Line(origin + dir * 0.1f, tail, 0.05f, Faint);
+            c.Line(tail, nose - dir * 0.06f, 0.085f, White);
+            c.Polygon(new[] { nose - dir * 0.07f - side * 0.042f, nose + dir * 0.04f, nose - dir * 0.07f + side * 0.042f }, White);
+            c.Polygon(new[] { tail - side * 0.09f, tail + dir * 0.1f, tail + side * 0.09f }, Shade);
+        }
     }
 
     // Any other weapon gets a star of its own: its points and depth come from its name.

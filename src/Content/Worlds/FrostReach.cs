@@ -27,9 +27,9 @@ public static class FrostReach
 
     public const int BeltAsteroids = 84;
     public const float BeltInnerRadius = 118f;
-    public const float BeltOuterRadius = 168f;
+    public const float BeltOuterRadius = 162f;
 
-    public const float BorderRadius = 230f;
+    public const float BorderRadius = 210f;
 
     public static readonly Colour SpaceColour1 = Colour.FromHex("#020814");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#0B2A4A");

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quarrin.AI;
 using Quarrin.Audio;
 using Quarrin.Core;
 using Shatterfield.Content.Audio;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Content.Menu;
+using Shatterfield.Content.Ships;
 using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
@@ -56,12 +58,16 @@ public static class GameScene
         var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
+        AddFactions(engine);
         // The controller builds the first world on its first frame, once every manager above is alive.
         new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
         new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
         {
             foreach (GameWorld world in GameWorlds.All) k.worlds.Add(world.Template);
         });
+        new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
+        // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
+        new SceneObject(engine, "Placed Ships").AddBehaviour<PlacedShips>();
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
@@ -70,7 +76,8 @@ public static class GameScene
             // Beside the palette button in the bottom-left corner, not under it.
             k.cornerOffset = new Vector2(96f, 24f);
             k.BindStandardKeys(
-                weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"));
+                weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
+                weapons.GetValueOrDefault(MissileClusterKind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -84,6 +91,39 @@ public static class GameScene
         // The weapon keys belong to destruction mode with the palette: painting takes no weapons.
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject];
     }
+
+    /// <summary>The data file of the palette's missile cluster.</summary>
+    public const string MissileClusterKind = "missile-cluster";
+
+    private static void AddMissileCluster(Dictionary<string, Template> templates, WeaponData data, Template? missile)
+    {
+        if (missile == null)
+        {
+            Log.Error($"The missile cluster is left out: its homing missile ('{WeaponDataFiles.PathOf("homing-missile")}') did not load.");
+            return;
+        }
+        templates[MissileClusterKind] = ProjectileTemplates.MissileCluster(data, missile);
+    }
+
+    /// <summary>
+    /// The allegiance manager with every faction that loads and the star system's starting opinions; it
+    /// fills the faction list and the opinion table when it comes alive.
+    /// </summary>
+    public static AllegianceManager AddFactions(GameEngine engine)
+    {
+        ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
+        List<Faction> factions = content != null ? ShipFactions.Load(content) : new List<Faction>();
+        List<FactionOpinions> opinions = content != null ? ShipFactions.Opinions(content, OpinionWorld, factions) : new List<FactionOpinions>();
+        if (content == null) Log.Error("The game scene found no content files; no faction can be loaded.");
+        return new SceneObject(engine, "Allegiance Manager").AddBehaviour<AllegianceManager>(m =>
+        {
+            m.factionAssets = factions;
+            m.factionOpinions = opinions;
+        });
+    }
+
+    /// <summary>The opinion file the star system starts from.</summary>
+    public const string OpinionWorld = "star-system";
 
     /// <summary>The palette's weapons keyed by kind, from the scene's content files; none without them.</summary>
     public static Dictionary<string, Template> CreateWeaponTemplates(GameEngine engine)
@@ -102,7 +142,10 @@ public static class GameScene
     {
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
+        {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
+            else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
+        }
         return templates;
     }
 }

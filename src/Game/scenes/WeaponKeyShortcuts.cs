@@ -33,14 +33,15 @@ public sealed class WeaponKeyShortcuts : SceneBehaviour
     /// <summary>The text showing the selection.</summary>
     public ScreenText? Label => _label;
 
-    /// <summary>1 meteor, 2 C4, 3 mine, 4 energy orb; a kind that failed to load is passed as null and its key does nothing.</summary>
-    public void BindStandardKeys(Template? meteor, Template? c4, Template? mine, Template? energyOrb)
+    /// <summary>1 meteor, 2 C4, 3 mine, 4 energy orb, 5 missile cluster; a kind that failed to load is passed as null and its key does nothing.</summary>
+    public void BindStandardKeys(Template? meteor, Template? c4, Template? mine, Template? energyOrb, Template? missileCluster = null)
     {
         weaponKeys.Clear();
         Bind(Key.Digit1, meteor);
         Bind(Key.Digit2, c4);
         Bind(Key.Digit3, mine);
         Bind(Key.Digit4, energyOrb);
+        Bind(Key.Digit5, missileCluster);
     }
 
     /// <summary>Makes <paramref name="key"/> select <paramref name="weapon"/>, replacing the key's earlier weapon; null unbinds it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrin.AI;
 using Quarrin.Audio;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
@@ -25,6 +26,7 @@ public partial class GameSceneController
             SceneObject copy = ReplaceWorld(scene);
             OnChangeScene?.Invoke(copy.Name);
             if (AudioController.instanceExists) AudioController.instance!.ResetSources();
+            ResetOpinions();
             ResetCamera();
             RescanGridRealtime(WorldRescanDelay);
         }
@@ -103,6 +105,13 @@ public partial class GameSceneController
         copy.Name = scene.Name;
         ActiveScene = copy;
         return copy;
+    }
+
+    /// <summary>Every opinion back at the values the new world starts with; the allegiance manager is the scene's.</summary>
+    private void ResetOpinions()
+    {
+        AllegianceManager? manager = AllegianceManager.Current ?? Engine.FindBehaviour<AllegianceManager>();
+        manager?.Initialise();
     }
 
     private static void ResetCamera()

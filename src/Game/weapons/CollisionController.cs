@@ -31,6 +31,9 @@ public sealed class CollisionController : SceneBehaviour
     /// <summary>The router's border layers, or every queried layer before it exists.</summary>
     public static int BorderLayers => Live?.borders ?? PhysicsWorld.DefaultQueryLayers;
 
+    /// <summary>The router's weapon-target layers, or every queried layer before it exists.</summary>
+    public static int WeaponTargetLayers => Live?.weaponTarget ?? PhysicsWorld.DefaultQueryLayers;
+
     private static CollisionController? Live => Exists(instance) ? instance : null;
 
     protected override void OnFirstFrame() => instance = this;

@@ -106,8 +106,24 @@ public abstract partial class Weapon : SceneBehaviour, IWeaponBody
         isActive = false;
         randomDir = false;
         if (data.impactedAudio != null) AudioController.PlaySound3D(data.impactedAudio, SceneObject.Position);
-        if (type != WeaponType.HOLD_TO_FIRE) RemoveWeapon();
+        if (type == WeaponType.HOLD_TO_FIRE) return;
+        if (ReturnsToPool && IsPooledInstance)
+        {
+            Poolable.TryPool(SceneObject);
+            return;
+        }
+        RemoveWeapon();
     }
+
+    /// <summary>
+    /// A projectile kind that answers true goes back to its pool when it leaves play, when it came from one:
+    /// shooters fire them all the time, and a destroyed instance would only be replaced by a new one.
+    /// </summary>
+    protected virtual bool ReturnsToPool => false;
+
+    /// <summary>The weapon was handed out by a pool that can take it back.</summary>
+    public bool IsPooledInstance =>
+        SceneObject.GetBehaviour<Poolable>() is { pool: not null } && ObjectPoolManager.instanceExists;
 
     /// <summary>Ends the weapon's life through the controller, with its indicator objects.</summary>
     public void RemoveWeapon()

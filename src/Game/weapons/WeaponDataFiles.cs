@@ -14,7 +14,10 @@ public static class WeaponDataFiles
     public const string Folder = "data/weapons";
 
     /// <summary>The weapon kinds the game ships files for, by file name.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["meteor", "c4", "mine", "energy-orb"];
+    public static readonly IReadOnlyList<string> Kinds = ["meteor", "c4", "mine", "energy-orb", "missile-cluster"];
+
+    /// <summary>The projectiles ships, turrets and weapons fire, by file name; they are never on the palette.</summary>
+    public static readonly IReadOnlyList<string> ProjectileKinds = ["beam", "homing-missile"];
 
     public static string PathOf(string kind) => $"{Folder}/{kind}.json";
 

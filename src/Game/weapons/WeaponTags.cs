@@ -13,4 +13,7 @@ public static class WeaponTags
     public const int ShipLayer = 8;
     public const int ShipShieldLayer = 15;
     public const int SpacewormLayer = 16;
+
+    /// <summary>Missiles: they never touch one another, so a salvo launched from one point does not blow itself up.</summary>
+    public const int MissileLayer = 13;
 }

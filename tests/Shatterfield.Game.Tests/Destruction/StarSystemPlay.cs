@@ -44,6 +44,7 @@ internal sealed class StarSystemPlay : IDisposable
         "c4" => Key.Digit2,
         "mine" => Key.Digit3,
         "energy-orb" => Key.Digit4,
+        "missile-cluster" => Key.Digit5,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no key selects this kind"),
     };
 

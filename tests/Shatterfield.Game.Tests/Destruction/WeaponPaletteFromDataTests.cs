@@ -37,11 +37,11 @@ public class WeaponPaletteFromDataTests : IDisposable
     private string FileOf(string kind) => Path.Combine(_root, WeaponDataFiles.PathOf(kind));
 
     [Fact]
-    public void The_shipped_files_give_all_four_weapons_with_their_names()
+    public void The_shipped_files_give_all_five_weapons_with_their_names()
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName },
             WeaponDataFiles.Kinds.Select(k => palette[k].Name));
         Assert.Empty(_errors);
     }
@@ -51,6 +51,7 @@ public class WeaponPaletteFromDataTests : IDisposable
     [InlineData("c4", "{ not json", "c4.json")]
     [InlineData("meteor", "{ \"Radius\": -4 }", "Radius")]
     [InlineData("energy-orb", "[1, 2]", "energy-orb.json")]
+    [InlineData("missile-cluster", "{ \"Force\": \"big\" }", "Force")]
     public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
     {
         if (text == null) File.Delete(FileOf(kind));
@@ -61,5 +62,16 @@ public class WeaponPaletteFromDataTests : IDisposable
         Assert.False(palette.ContainsKey(kind));
         Assert.Equal(WeaponDataFiles.Kinds.Where(k => k != kind), palette.Keys.OrderBy(k => WeaponDataFiles.Kinds.ToList().IndexOf(k)));
         Assert.Contains(_errors, e => e.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_its_homing_missile_the_missile_cluster_is_left_out_and_the_others_still_play()
+    {
+        File.Delete(FileOf("homing-missile"));
+
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+
+        Assert.Equal(WeaponDataFiles.Kinds.Where(k => k != GameScene.MissileClusterKind), palette.Keys.OrderBy(k => WeaponDataFiles.Kinds.ToList().IndexOf(k)));
+        Assert.Contains(_errors, e => e.Contains("homing-missile.json", StringComparison.Ordinal));
     }
 }

@@ -1,7 +1,9 @@
 using Shatterfield.Content;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
+using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
@@ -26,6 +28,7 @@ internal sealed class HeadlessGame : IDisposable
         Engine.AddSystem(new InputSystem(Input));
         Engine.AddSystem(new UISystem());
         Physics = Engine.AddSystem(new PhysicsWorld());
+        Paths = Engine.AddSystem(PlayAreaPaths.Create());
         Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));
         Engine.AddSystem(new StorageSystem(new StoredSettings(_settingsFolder, () => Engine.Time.Now), ContentFiles.BesideExecutable()));
@@ -38,6 +41,8 @@ internal sealed class HeadlessGame : IDisposable
     public ScriptedInputBackend Input { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public PathFinder Paths { get; }
 
     public void Frames(int count)
     {

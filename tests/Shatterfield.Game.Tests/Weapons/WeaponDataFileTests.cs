@@ -50,6 +50,16 @@ public sealed class WeaponDataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_fired_weapons_ship_files_that_load_cleanly_with_damage_and_a_pace_for_their_shooters()
+    {
+        Dictionary<string, WeaponData> fired = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable(), WeaponDataFiles.ProjectileKinds);
+        Assert.Equal(WeaponDataFiles.ProjectileKinds.OrderBy(k => k), fired.Keys.OrderBy(k => k));
+        Assert.Empty(Errors);
+        Assert.All(fired.Values, d => Assert.True(d.Intensity > 0f && d.FireRate > 0f));
+        Assert.True(fired["homing-missile"].Speed > 0f);
+    }
+
+    [Fact]
     public void Fields_a_file_leaves_out_keep_their_defaults()
     {
         Write("mine", """{ "Radius": 3, "_about": "a note" }""");
@@ -101,10 +111,11 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("meteor", """{ "IsTargettable": true, "Speed": 2 }""");
         Write("c4", """{ "Radius": "wide" }""");
         Write("energy-orb", """{ "MaximumInstances": 2 }""");
+        Write("missile-cluster", "{}");
 
         Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content);
 
-        Assert.Equal(["energy-orb", "meteor"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(["energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
         Assert.Equal(2, Errors.Count());
         Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));

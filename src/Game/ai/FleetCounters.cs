@@ -1,0 +1,34 @@
+namespace Quarrin.AI;
+
+/// <summary>
+/// The world-wide ship counters and the current fleet manager, kept where ships can reach them without
+/// knowing the gate and fleet behaviours. The gate manager owns the counters (it sets both when it
+/// configures its gates; its own static counters read and write these); the fleet manager registers
+/// itself in <see cref="manager"/> while it is the current one and clears it when destroyed.
+/// </summary>
+public static class FleetCounters
+{
+    /// <summary>Ships the world allows; a destroyed ship lowers it by one for good.</summary>
+    public static int shipsAllowedOnScene;
+
+    /// <summary>Ships counted as present; a ship leaving through a gate lowers it by one.</summary>
+    public static int shipsCurrentlyOnScene;
+
+    /// <summary>The current fleet manager, or none in a world without fleets.</summary>
+    public static IFleetManager? manager;
+
+    /// <summary>Drops the ship from the current fleet manager's list, if there is a manager.</summary>
+    public static void RemoveShip(Ship ship) => manager?.RemoveShip(ship);
+
+    /// <summary>A faction was attacked by another: their opinion falls by one.</summary>
+    public static void FactionAttacked(int factionID, int attackingFactionID) =>
+        AllegianceManager.UpdateOpinion(factionID, attackingFactionID, -1f);
+
+    /// <summary>Forgets the counters and the manager (a world is torn down, or a test starts afresh).</summary>
+    public static void Reset()
+    {
+        shipsAllowedOnScene = 0;
+        shipsCurrentlyOnScene = 0;
+        manager = null;
+    }
+}

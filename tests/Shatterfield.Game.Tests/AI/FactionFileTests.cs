@@ -1,0 +1,218 @@
+using System.Numerics;
+using Quarrin.AI;
+using Shatterfield.Content.Ships;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Storage;
+
+namespace Shatterfield.Game.Tests.AI;
+
+/// <summary>Faction and opinion files: what the game ships, and how broken files are reported and left out.</summary>
+[Collection("Engine")]
+public sealed class FactionFileTests : IDisposable
+{
+    private const string Good = """
+        { "ID": 4, "name": "Test", "colour": "#FF0000",
+          "ships": [ { "name": "Dart", "hull": [[2, 0], [-1, 1], [-1, -1]], "shootPoints": [[2.5, 0]], "trailPoints": [[-1, 0]],
+                       "shieldColour": "#00FF0080", "trailColour": ["#FFFFFF", "#FF000000"], "sensorLayers": [8, 16],
+                       "movementSpeed": 11, "maxHealth": 42 } ] }
+        """;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-factions", Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Line)> _lines = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    public FactionFileTests()
+    {
+        Log.WriteToStandardError = false;
+        Directory.CreateDirectory(Path.Combine(_root, "data", "factions"));
+        _listener = (level, line) => _lines.Add((level, line));
+        Log.AddListener(_listener);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(_listener);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private IEnumerable<string> Errors => _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    [Fact]
+    public void A_faction_file_gives_its_number_name_colour_and_ship_types()
+    {
+        Assert.True(FactionFiles.TryParse(Good, "good.json", out Faction faction));
+
+        Assert.Equal(4, faction.ID);
+        Assert.Equal("Test", faction.Name);
+        Assert.Equal(new Colour(1f, 0f, 0f), faction.colour);
+        ShipData dart = Assert.Single(faction.shipData);
+        Assert.Equal("Dart", dart.name);
+        Assert.Equal([new Vector2(2f, 0f), new Vector2(-1f, 1f), new Vector2(-1f, -1f)], dart.polygonPoints);
+        Assert.Equal([new Vector2(2.5f, 0f)], dart.shootPoints);
+        Assert.Equal(11f, dart.movementSpeed);
+        Assert.Equal(42f, dart.maxHealth);
+        Assert.Equal((1 << 8) | (1 << 16), dart.sensorLayers);
+        Assert.Equal(0f, dart.trailColour.Evaluate(1f).A, 2);
+        Assert.Empty(Errors);
+    }
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { "[1, 2]", "JSON object" },
+        { "{ \"ID\": 1, ", "not valid JSON" },
+        { "{ \"name\": \"No number\" }", "'ID' is missing" },
+        { "{ \"ID\": \"one\" }", "'ID' must be a number" },
+        { "{ \"ID\": 1.5 }", "'ID' must be a whole number" },
+        { "{ \"ID\": 1, \"colour\": \"blue\" }", "'colour' must be a colour" },
+        { "{ \"ID\": 1, \"ships\": {} }", "'ships' must be a list" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1]] } ] }", "'ships[0].hull' must be a list of 3" },
+        { "{ \"ID\": 1, \"ships\": [ { \"name\": \"No hull\" } ] }", "'ships[0].hull' is missing" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]] }, { \"hull\": [[1, 0], [0, 1], [0, -1]], \"movementSpeed\": \"fast\" } ] }", "'ships[1].movementSpeed' must be a number" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"maxHealth\": 0 } ] }", "'ships[0].maxHealth' is 0, outside" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [900, -1]] } ] }", "'ships[0].hull' must hold points" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"trailColour\": [\"#FFFFFF\"] } ] }", "'ships[0].trailColour' must be a list of 2 to 8" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"sensorLayers\": [40] } ] }", "'ships[0].sensorLayers' must hold layer numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_faction_file_is_refused_with_its_file_and_field_named(string json, string problem)
+    {
+        Assert.False(FactionFiles.TryParse(json, "data/factions/broken.json", out Faction faction));
+
+        string error = Assert.Single(Errors, e => e.Contains(problem));
+        Assert.Contains("data/factions/broken.json", error);
+        Assert.Empty(faction.shipData);
+    }
+
+    [Fact]
+    public void A_broken_file_leaves_only_its_own_faction_out()
+    {
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good);
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "b.json"), "{ \"ID\": 5, \"ships\": [ { \"hull\": 3 } ] }");
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "c.json"), Good.Replace("\"ID\": 4", "\"ID\": 6"));
+
+        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_root));
+
+        Assert.Equal([4, 6], factions.Select(f => f.ID));
+        Assert.Contains(Errors, e => e.Contains("data/factions/b.json") && e.Contains("'ships[0].hull'"));
+    }
+
+    [Fact]
+    public void An_unknown_field_is_warned_about_and_ignored()
+    {
+        Assert.True(FactionFiles.TryParse(Good.Replace("\"name\": \"Dart\"", "\"name\": \"Dart\", \"speed\": 3"), "x.json", out _));
+
+        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'ships[0].speed'"));
+    }
+
+    [Fact]
+    public void The_shipped_factions_are_the_players_side_and_three_others_each_with_two_finished_ship_types()
+    {
+        using var engine = new GameEngine();
+        List<Faction> factions = ShipFactions.Load(ContentFiles.BesideExecutable());
+
+        Assert.Empty(Errors);
+        Assert.Equal([0, 1, 2, 3], factions.Select(f => f.ID).Order());
+        Assert.Equal(factions.Count, factions.Select(f => f.Name).Distinct().Count());
+        foreach (Faction faction in factions)
+        {
+            Assert.True(faction.shipData.Count >= 2, $"{faction.Name} has {faction.shipData.Count} ship types");
+            Assert.NotNull(faction.icon);
+            foreach (ShipData type in faction.shipData)
+            {
+                Assert.NotNull(type.shipSprite);
+                Assert.NotNull(type.fireObject);
+                Assert.NotNull(type.destroyedEffect);
+                Assert.NotEmpty(type.shootPoints);
+                Assert.InRange(type.trailPoints.Count, 1, ShipTemplates.TrailCount);
+                // Every hull and muzzle lies inside the shield bubble, and the eyes lie ahead of every bow.
+                Assert.All(type.polygonPoints, p => Assert.True(p.Length() < ShipTemplates.ShieldRadius, $"{type.name} point {p}"));
+                Assert.All(type.polygonPoints, p => Assert.True(p.X < ShipTemplates.EyesPoint.X, $"{type.name} point {p}"));
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_faction_reads_at_a_glance_by_the_colour_of_its_hulls()
+    {
+        using var engine = new GameEngine();
+        List<Faction> factions = ShipFactions.Load(ContentFiles.BesideExecutable());
+        var hues = new List<Vector3>();
+        foreach (Faction faction in factions)
+        {
+            foreach (ShipData type in faction.shipData)
+            {
+                Vector3 mean = MeanColour((Texture2D)type.shipSprite!.Texture);
+                Vector3 own = new(faction.colour.R, faction.colour.G, faction.colour.B);
+                // The hull's average colour points the same way as its faction's colour.
+                float cos = Vector3.Dot(Vector3.Normalize(mean), Vector3.Normalize(own));
+                Assert.True(cos > 0.97f, $"{faction.Name} {type.name} averages {mean}, far from {own}");
+                hues.Add(Vector3.Normalize(mean));
+            }
+        }
+        for (int i = 0; i < factions.Count; i++)
+            for (int j = i + 1; j < factions.Count; j++)
+                Assert.True(Vector3.Dot(hues[2 * i], hues[2 * j]) < 0.95f, $"{factions[i].Name} and {factions[j].Name} look alike");
+    }
+
+    [Fact]
+    public void The_star_systems_opinions_set_rivals_against_each_other_and_start_neutral_to_the_player()
+    {
+        using var engine = new GameEngine();
+        ContentFiles content = ContentFiles.BesideExecutable();
+        List<Faction> factions = ShipFactions.Load(content);
+        AllegianceManager.ResetStatics();
+        try
+        {
+            new SceneObject(engine, "Allegiance").AddBehaviour<AllegianceManager>(m =>
+            {
+                m.factionAssets = factions;
+                m.factionOpinions = ShipFactions.Opinions(content, "star-system", factions);
+            });
+            Assert.Empty(Errors);
+            Assert.True(AllegianceManager.IsHostile(1, 2));
+            Assert.True(AllegianceManager.IsHostile(2, 3));
+            Assert.False(AllegianceManager.IsHostile(1, 3));
+            for (int id = 1; id <= 3; id++) Assert.False(AllegianceManager.IsHostile(0, id));
+        }
+        finally
+        {
+            AllegianceManager.ResetStatics();
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"opinions\": 3 }", "'opinions' must be a list")]
+    [InlineData("{ \"opinions\": [ { \"faction\": \"x\", \"factions\": [] } ] }", "'opinions[0].faction' must be a faction number")]
+    [InlineData("{ \"opinions\": [ { \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": 300 } ] } ] }", "'opinions[0].factions[0].opinion' must be a number from -100 to 100")]
+    public void A_broken_opinion_file_is_reported_and_gives_no_opinions(string json, string problem)
+    {
+        List<Faction> factions = [new Faction { ID = 1 }, new Faction { ID = 2 }];
+
+        Assert.False(OpinionFiles.TryParse(json, "data/opinions/broken.json", factions, out List<FactionOpinions> opinions));
+
+        Assert.Empty(opinions);
+        Assert.Contains(Errors, e => e.Contains("data/opinions/broken.json") && e.Contains(problem));
+    }
+
+    private static Vector3 MeanColour(Texture2D texture)
+    {
+        Vector3 sum = Vector3.Zero;
+        float weight = 0f;
+        foreach (Colour32 p in texture.Pixels)
+        {
+            float a = p.A / 255f;
+            sum += new Vector3(p.R, p.G, p.B) / 255f * a;
+            weight += a;
+        }
+        return sum / MathF.Max(weight, 1e-6f);
+    }
+}
