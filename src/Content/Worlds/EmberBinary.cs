@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Planets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -7,7 +8,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// A hot, close pair: the cratered desert world at the centre with the molten world circling near it and
-/// a small moon further out, a thin scatter of rocks, and clumps of ember glints and smoke beyond them.
+/// a small moon further out, a thin scatter of rocks, two warp gates facing each other across them, and
+/// clumps of ember glints and smoke beyond.
 /// </summary>
 public static class EmberBinary
 {
@@ -31,6 +33,16 @@ public static class EmberBinary
     public const float RockOuterRadius = 150f;
 
     public const float BorderRadius = 200f;
+
+    /// <summary>Two warp gates facing each other across the pair, above and below it.</summary>
+    public const float GateRadius = 172f;
+    public const int GateCount = 2;
+
+    /// <summary>The factions whose ships come through the gates: the Ember Covenant and the Verdant Swarm.</summary>
+    public static readonly int[] GateFactions = { 1, 2 };
+
+    /// <summary>The world's starting opinions, from its opinion file.</summary>
+    public const string Opinions = "ember-binary";
 
     public static readonly Colour SpaceColour1 = Colour.FromHex("#0C0406");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#3A0E12");
@@ -59,7 +71,11 @@ public static class EmberBinary
         AsteroidBelt.Create(world, "Scattered Rocks", Rocks, RockInnerRadius, RockOuterRadius, RockSeed, spin: 20f);
         _scenery ??= SceneryPictures.Clumps(clumps: 7, clumpRadius: 45f, clearRadius: 115f, fill: 0.6f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(1f, 0.7f, 0.35f, 0.95f), new Colour(0.6f, 0.2f, 0.15f, 0.2f), Colour.FromHex("#8A5A3E"), Colour.FromHex("#2A1410"), SceneryPictureSeed);
-        SceneryTemplates.AddSpawner(world, _scenery, _decorations);
+        SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
         PlayAreaBorder.Create(engine, BorderRadius, world);
+        FleetOpinions.Apply(engine, Opinions);
+        // No battleship here: two gates and a small system are crowded enough.
+        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 90f),
+            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: false);
     }
 }

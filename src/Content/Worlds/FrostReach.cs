@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Planets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -7,7 +8,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// A cold world: the ice world at the centre with two moons circling it, a wide, crowded asteroid belt
-/// whose drifting rocks keep the path grid rescanning, and spiral arms of frost dust out to the border.
+/// whose drifting rocks keep the path grid rescanning, four warp gates on the diagonals beyond it, and
+/// spiral arms of frost dust out to the border.
 /// </summary>
 public static class FrostReach
 {
@@ -30,6 +32,16 @@ public static class FrostReach
     public const float BeltOuterRadius = 162f;
 
     public const float BorderRadius = 210f;
+
+    /// <summary>Four warp gates on the diagonals, outside the belt.</summary>
+    public const float GateRadius = 186f;
+    public const int GateCount = 4;
+
+    /// <summary>The factions whose ships come through the gates: the Verdant Swarm and the Violet ships.</summary>
+    public static readonly int[] GateFactions = { 2, 3 };
+
+    /// <summary>The world's starting opinions, from its opinion file.</summary>
+    public const string Opinions = "frost-reach";
 
     public static readonly Colour SpaceColour1 = Colour.FromHex("#020814");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#0B2A4A");
@@ -59,7 +71,10 @@ public static class FrostReach
         AsteroidBelt.Create(world, "Asteroid Belt", BeltAsteroids, BeltInnerRadius, BeltOuterRadius, BeltSeed, spin: 50f);
         _scenery ??= SceneryPictures.Spiral(arms: 3, turns: 0.6f, clearRadius: 90f, fill: 0.45f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.75f, 0.95f, 1f, 0.95f), new Colour(0.55f, 0.85f, 1f, 0.16f), Colour.FromHex("#C8DCEA"), Colour.FromHex("#2A3A4E"), SceneryPictureSeed);
-        SceneryTemplates.AddSpawner(world, _scenery, _decorations);
+        SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
         PlayAreaBorder.Create(engine, BorderRadius, world);
+        FleetOpinions.Apply(engine, Opinions);
+        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 45f),
+            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: true);
     }
 }

@@ -44,7 +44,7 @@ public static class SceneryTemplates
     });
 
     /// <summary>The scenery object of a world: a <see cref="ScenerySpawner"/> with its picture and decorations.</summary>
-    public static SceneObject AddSpawner(SceneObject world, Texture2D picture, Template[] decorations)
+    public static SceneObject AddSpawner(SceneObject world, Texture2D picture, Template[] decorations, int seed)
     {
         var scenery = new SceneObject(world.Engine, "Scenery") { Layer = DecorationLayer };
         scenery.SetParent(world, keepWorldPlacement: false);
@@ -53,6 +53,7 @@ public static class SceneryTemplates
         {
             s.spawnTexture = picture;
             s.elementsToSpawn = decorations;
+            s.seed = seed;
         });
         return scenery;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Planets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
@@ -8,8 +9,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The first world: the rocky planet at the centre with its moon and a smaller molten planet
-/// circling it, a ring of asteroids beyond them, faint scenery further out, and the play-area border
-/// around it all.
+/// circling it, a ring of asteroids beyond them, three warp gates between the ring and the play-area
+/// border, faint scenery further out, and that border around it all.
 /// </summary>
 public static class StarSystem
 {
@@ -37,6 +38,13 @@ public static class StarSystem
     public const float RingOuterRadius = 126f;
 
     public const float BorderRadius = 210f;
+
+    /// <summary>The warp gates stand on a circle between the asteroid ring and the border, a third of a turn apart.</summary>
+    public const float GateRadius = 168f;
+    public const int GateCount = 3;
+
+    /// <summary>The factions whose ships come through the gates.</summary>
+    public static readonly int[] GateFactions = { 1, 2, 3 };
 
     public static readonly Colour SpaceColour1 = Colour.FromHex("#03040C");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#1E0F3A");
@@ -73,8 +81,11 @@ public static class StarSystem
         // Faint glints and dust out beyond the ring, thinning toward the border.
         _scenery ??= SceneryPictures.Band(RingOuterRadius + 15f, BorderRadius + 30f, 0.22f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.7f, 0.85f, 1f, 0.9f), new Colour(0.35f, 0.2f, 0.6f, 0.18f), AsteroidTemplates.RockLight, AsteroidTemplates.RockDark, SceneryPictureSeed);
-        SceneryTemplates.AddSpawner(world, _scenery, _decorations);
+        SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
         PlayAreaBorder.Create(engine, BorderRadius, world);
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        FleetContent.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius),
+            FleetContent.EqualShares(FleetContent.Factions(engine, GateFactions)), withBattleship: true);
     }
 
     /// <summary>Rocks scattered through a band outside the molten planet's orbit, each turning slowly.</summary>

@@ -36,10 +36,12 @@ public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
 
     protected override void OnTriggerStay(Collider2D other)
     {
-        PhysicsBody? body = other.AttachedBody;
-        if (body == null || !body.IsSimulating) return;
+        // Only a body on the collider's own object: a ship's shield or a turret is a child collider of the
+        // ship's body, and pushing through each of them would push the ship once per collider.
         SceneObject obj = other.SceneObject;
-        IWeaponBody? weapon = obj.GetBehaviour<IWeaponBody>() ?? body.SceneObject.GetBehaviour<IWeaponBody>();
+        PhysicsBody? body = obj.GetBehaviour<PhysicsBody>();
+        if (body == null || !body.IsSimulating) return;
+        IWeaponBody? weapon = obj.GetBehaviour<IWeaponBody>();
         if (weapon != null && !weapon.IsPushedByBorders) return;
         body.AddForce(PushForce(body.Position, body.Mass));
     }

@@ -46,6 +46,8 @@ public partial class GameSceneController
                 return;
             }
             _ChangeScene(SelectedScene);
+            GateManager? gates = GateManager.gateManager;
+            if (gates != null && SceneBehaviour.Exists(gates)) gates.ConfigureGates();
         }
         catch (Exception e)
         {
@@ -85,6 +87,7 @@ public partial class GameSceneController
     private static void ClearWeaponsAndDebris()
     {
         if (WeaponController.instanceExists) WeaponController.instance!.ClearActiveWeapons();
+        BrokenGate.DestroyGates();
         Weapon.DestroyWeapons();
         AsteroidShatter.DestroyAsteroidShatters();
     }

@@ -24,7 +24,15 @@ public sealed class ScenerySpawner : SceneBehaviour
     /// <summary>The decorations, picked uniformly per placement; null entries are never picked.</summary>
     public Template?[] elementsToSpawn = Array.Empty<Template?>();
 
+    /// <summary>
+    /// Seed of the scenery's own random draws. Decorations are looks only, so they never take from the
+    /// game's shared generator: a world's scenery then cannot shift what the shared draws decide (fleet
+    /// arrivals, debris) for a given game seed.
+    /// </summary>
+    public int seed = 1;
+
     private readonly List<Template> _usable = new();
+    private Random _random = new(1);
 
     /// <summary>The lattice point of pixel (x, y) of a W × H picture, before jitter.</summary>
     public static Vector2 LatticePoint(int x, int y, int width, int height) =>
@@ -40,6 +48,7 @@ public sealed class ScenerySpawner : SceneBehaviour
             Log.Warning($"The scenery of \"{SceneObject.Root.Name}\" has no placement picture or no decorations; nothing is strewn.");
             return;
         }
+        _random = new Random(seed);
         int width = spawnTexture.Width, height = spawnTexture.Height;
         ReadOnlySpan<Colour32> pixels = spawnTexture.Pixels;
         for (int x = 0; x < width; x++)
@@ -47,18 +56,26 @@ public sealed class ScenerySpawner : SceneBehaviour
             for (int y = 0; y < height; y++)
             {
                 if (pixels[y * width + x].A == 0) continue;
-                Place(_usable[GameRandom.Range(0, _usable.Count)], LatticePoint(x, y, width, height));
+                Place(_usable[_random.Next(_usable.Count)], LatticePoint(x, y, width, height));
             }
         }
     }
 
     private void Place(Template element, Vector2 latticePoint)
     {
-        Vector2 position = latticePoint + Jitter * GameRandom.InsideUnitCircle;
-        float angle = GameRandom.Range(-180, 180);
+        Vector2 position = latticePoint + Jitter * InsideUnitDisc();
+        float angle = _random.Next(-180, 180);
         SceneObject decoration = element.Instantiate(Engine, SceneObject, null, null);
         decoration.Position = new Vector3(position, 0f);
         decoration.Rotation = SceneObject.FromAngleZ(angle);
-        decoration.LocalScale *= GameRandom.Range(MinScale, MaxScale);
+        decoration.LocalScale *= MinScale + (MaxScale - MinScale) * (float)_random.NextDouble();
+    }
+
+    /// <summary>A point spread evenly over the unit disc: the square root keeps the rim as dense as the middle.</summary>
+    private Vector2 InsideUnitDisc()
+    {
+        float angle = MathF.Tau * (float)_random.NextDouble();
+        float radius = MathF.Sqrt((float)_random.NextDouble());
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 }

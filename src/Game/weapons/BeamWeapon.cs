@@ -79,7 +79,8 @@ public class BeamWeapon : Weapon
     public void ActivateBeam()
     {
         SceneObject? shooter = firedBy;
-        if (shooter == null || !SceneObject.Exists(shooter) || shooter.IsDestroyPending)
+        // A shooter back in its pool is as gone as a destroyed one: nothing is left to draw the beam from.
+        if (shooter == null || !SceneObject.Exists(shooter) || shooter.IsDestroyPending || !shooter.ActiveInHierarchy)
         {
             OnExitWeapon();
             return;

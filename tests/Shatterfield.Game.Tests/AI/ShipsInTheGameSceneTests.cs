@@ -89,8 +89,7 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
         Assert.Equal(WeaponTags.ShipShieldLayer, ship.shield!.SceneObject.Layer);
         Assert.True(ship.IsEnabled);
         Vector2 start = ship.SceneObject.Position2D;
-        // Four seconds: a ship placed facing away from its first wander target turns before it gathers speed.
-        _play.Frames(240);
+        _play.Frames(120);
         Assert.True(Vector2.Distance(start, ship.SceneObject.Position2D) > 10f);
         Assert.True(ship.SceneObject.Position2D.Length() < 215f);
     }
@@ -119,6 +118,8 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
     {
         Faction ember = AllegianceManager.FactionOf(1)!, verdant = AllegianceManager.FactionOf(2)!;
         Assert.True(AllegianceManager.IsHostile(1, 2));
+        // Only the two placed ships fight: no fleet comes through the gates meanwhile.
+        if (GateManager.gateManager is { } gates) gates.Enabled = false;
         WeaponController.SelectFaction(ember);
         Ship red = PlaceShip(OpenSpace + new Vector2(-12f, 0f));
         WeaponController.SelectFaction(verdant);

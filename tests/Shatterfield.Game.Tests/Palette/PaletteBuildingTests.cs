@@ -93,12 +93,13 @@ public sealed class PaletteBuildingTests
     [InlineData("Mine")]
     [InlineData("Energy_Orb")]
     [InlineData("Planet_Killer")]
+    [InlineData("Missile Cluster")]
     public void Every_weapon_gets_a_drawn_icon_of_its_own(string weapon)
     {
         Sprite icon = GameUIIcons.Weapon(weapon);
         int size = GameUIIcons.Size * GameUIIcons.Size;
         Assert.InRange(Opaque(icon), size / 20, size * 3 / 4);
-        string[] others = ["Meteor", "C4", "Mine", "Energy_Orb", "Planet_Killer"];
+        string[] others = ["Meteor", "C4", "Mine", "Energy_Orb", "Planet_Killer", "Missile Cluster"];
         byte[] mine = ((Texture2D)icon.Texture).EncodeToPng();
         foreach (string other in others.Where(o => o != weapon))
             Assert.NotEqual(mine, ((Texture2D)GameUIIcons.Weapon(other).Texture).EncodeToPng());

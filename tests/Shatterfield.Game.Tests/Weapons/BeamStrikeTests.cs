@@ -87,13 +87,16 @@ public sealed class BeamStrikeTests : IDisposable
         Assert.DoesNotContain(HitLog.lines, l => l.StartsWith("ship"));
     }
 
-    [Fact]
-    public void A_beam_whose_shooter_is_destroyed_ends_at_the_next_frame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_beam_whose_shooter_is_destroyed_or_back_in_its_pool_ends_at_the_next_frame(bool destroyed)
     {
         SceneObject shooter = _range.Shooter(Vector2.Zero);
         BeamWeapon beam = _range.FireBeam(Straight(), shooter);
         _range.Seconds(0.06f);
-        SceneObject.Destroy(shooter);
+        if (destroyed) SceneObject.Destroy(shooter);
+        else shooter.SetActive(false);
         _range.weapons.Frames(2);
 
         Assert.True(ShotRange.Gone(beam));

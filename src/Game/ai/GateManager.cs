@@ -1,0 +1,149 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+
+namespace Quarrin.AI;
+
+/// <summary>
+/// The gates of a world and the fleet's arrival rhythm: at random intervals, while fewer ships are present
+/// than the gates allow, one ship comes through a random gate with another gate as its way out.
+/// </summary>
+public class GateManager : SceneBehaviour
+{
+    /// <summary>Speed along the start gate's facing that a new ship arrives with.</summary>
+    public const float ArrivalSpeed = 30f;
+
+    /// <summary>The live gates, gathered from this object's children.</summary>
+    public readonly List<Gate> gates = new();
+
+    /// <summary>Scratch list of the last exit-gate draw.</summary>
+    public readonly List<Gate> availableExitGates = new();
+
+    /// <summary>The world's fleet manager.</summary>
+    public AIManager? manager;
+
+    /// <summary>Lower (x) and upper (y) bound of the random pause between spawns, in seconds.</summary>
+    public Vector2 shipSpawnRate = new(5f, 15f);
+
+    public int shipSpawnLimitPerGate = 10;
+
+    /// <summary>How many ships the world allows: gates times the per-gate limit, less one per destroyed ship.</summary>
+    public static int shipsAllowedOnScene
+    {
+        get => FleetCounters.shipsAllowedOnScene;
+        set => FleetCounters.shipsAllowedOnScene = value;
+    }
+
+    /// <summary>How many ships count as present: one more per arrival, one fewer per ship that leaves through a gate.</summary>
+    public static int shipsCurrentlyOnScene
+    {
+        get => FleetCounters.shipsCurrentlyOnScene;
+        set => FleetCounters.shipsCurrentlyOnScene = value;
+    }
+
+    /// <summary>Where spawned ships are put; the scene's top level when empty.</summary>
+    public SceneObject? shipsParentT;
+
+    /// <summary>The current gate manager.</summary>
+    public static GateManager? gateManager;
+
+    /// <summary>The current pause between spawn attempts, in seconds.</summary>
+    public float randSpawnRate = 1f;
+
+    public bool configured;
+
+    /// <summary>Game time of the last spawn attempt.</summary>
+    public float lastShipSpawn;
+
+    protected override void OnCreated()
+    {
+        gateManager = this;
+        ConfigureGates();
+        lastShipSpawn = Time.Time;
+        randSpawnRate = 1f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(gateManager, this)) gateManager = null;
+    }
+
+    /// <summary>Gathers the gates again and sets the ship counts back to a fresh world's.</summary>
+    public void ConfigureGates()
+    {
+        configured = false;
+        manager = AIManager.Find(Engine);
+        gates.Clear();
+        SceneObject.GetBehavioursInChildren(gates, includeInactive: true);
+        for (int i = gates.Count - 1; i >= 0; i--)
+            if (gates[i]._destroyCalled) gates.RemoveAt(i);
+        shipsAllowedOnScene = gates.Count * shipSpawnLimitPerGate;
+        shipsCurrentlyOnScene = 0;
+        configured = true;
+    }
+
+    protected override void OnFrame()
+    {
+        float now = Time.Time;
+        if (now > lastShipSpawn + randSpawnRate && shipsCurrentlyOnScene < shipsAllowedOnScene && configured)
+        {
+            lastShipSpawn = now;
+            randSpawnRate = GameRandom.Range(shipSpawnRate.X, shipSpawnRate.Y);
+            SpawnShip();
+        }
+    }
+
+    /// <summary>
+    /// One arrival: a random live gate, the battleship once it is due or else an ordinary ship, placed in the
+    /// gate and leaving along its facing, with another gate as its way out. A gate that is gone or switched
+    /// off, a missing template or a faction draw that picks none makes nothing this interval.
+    /// </summary>
+    public void SpawnShip()
+    {
+        if (gates.Count == 0) return;
+        Gate? gate = gates[GameRandom.Range(0, gates.Count)];
+        if (gate == null || !Exists(gate) || !gate.IsActiveAndEnabled) return;
+        if (manager == null || !Exists(manager)) manager = AIManager.Find(Engine);
+        AIManager? fleet = manager;
+        if (fleet == null) return;
+        bool battleship = fleet.BattleshipDue;
+        Template? template = battleship ? fleet.battleshipObj : fleet.shipObj;
+        if (template == null) return;
+        // The ordinary ship's faction is drawn before a ship leaves the pool, so a draw no weight covers costs nothing.
+        Faction? faction = battleship ? fleet.battleshipFaction ?? fleet.RetrieveFaction() : fleet.RetrieveFaction();
+        if (faction == null) return;
+
+        SceneObject obj = Poolable.TryGetPoolable(template);
+        Ship? ship = obj.GetBehaviour<Ship>();
+        if (ship == null)
+        {
+            Log.Error($"The ship template {template.Name} carries no ship; nothing comes through the gate.");
+            Poolable.TryPool(obj);
+            return;
+        }
+        if (shipsParentT != null && SceneObject.Exists(shipsParentT)) obj.SetParent(shipsParentT, keepWorldPlacement: true);
+        obj.SetPlacement(gate.SceneObject.Position with { Z = 0f }, gate.SceneObject.Rotation);
+        if (ship.rb != null) ship.rb.Velocity = obj.Facing * ArrivalSpeed;
+        shipsCurrentlyOnScene += 1;
+        // The arriving ship plays its own warp-in, so the portal only flashes.
+        gate.FlashPortal(obj.Position);
+        ship.parentGate = gate;
+        ship.targetGate = GetRandomExitGate(gate);
+        ship.InitialiseShip(fleet, faction);
+        if (battleship)
+        {
+            ship.isBattleship = true;
+            fleet.battleshipsSpawned += 1;
+        }
+        AIManager.AddShip(ship);
+    }
+
+    /// <summary>A random gate other than <paramref name="startingGate"/>, or none when no other is left.</summary>
+    public Gate? GetRandomExitGate(Gate? startingGate)
+    {
+        availableExitGates.Clear();
+        for (int i = 0; i < gates.Count; i++)
+            if (!ReferenceEquals(gates[i], startingGate)) availableExitGates.Add(gates[i]);
+        if (availableExitGates.Count == 0) return null;
+        return availableExitGates[GameRandom.Range(0, availableExitGates.Count)];
+    }
+}
