@@ -67,7 +67,8 @@ public static class GameScene
         });
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
-        new SceneObject(engine, "Placed Ships").AddBehaviour<PlacedShips>();
+        SceneObject placedShips = new SceneObject(engine, "Placed Ships");
+        placedShips.AddBehaviour<PlacedShips>();
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
@@ -88,8 +89,8 @@ public static class GameScene
         var worlds = new List<(string Name, Template World)>();
         foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
-        // The weapon keys belong to destruction mode with the palette: painting takes no weapons.
-        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject];
+        // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
+        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
     }
 
     /// <summary>The data file of the palette's missile cluster.</summary>

@@ -5,7 +5,7 @@ using Shatterfield.Game.Tests.Showcase;
 
 namespace Shatterfield.Game.Tests.Scenes;
 
-/// <summary>The world buttons of the real game scene, pressed by mouse.</summary>
+/// <summary>The world buttons and the modes of the real game scene.</summary>
 [Collection("Engine")]
 public sealed class GameSceneWorldButtonsTests : IDisposable
 {
@@ -23,6 +23,7 @@ public sealed class GameSceneWorldButtonsTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
+        Quarrin.Weapons.WeaponController._selectedWeapon = null;
         GameUI.ResetStatics();
         GameSceneController.ForgetWorlds();
     }
@@ -41,5 +42,21 @@ public sealed class GameSceneWorldButtonsTests : IDisposable
 
         Assert.Equal(GameWorlds.All[1].Name, GameSceneController.ActiveScene!.Name);
         Assert.Same(buttons[1], GameUI.SelectedScene);
+    }
+
+    [Fact]
+    public void In_creation_mode_the_weapon_and_ship_keys_rest_and_come_back_with_destruction_mode()
+    {
+        GameUI.SetUI(GameUI.UIType.Creation);
+        _game.Input.PressKey(_game.Engine.Time.FrameCount + 1, Shatterfield.Engine.Input.Key.Digit1);
+        _game.Frames(3);
+        Assert.Null(Quarrin.Weapons.WeaponController._selectedWeapon);
+        foreach (string name in new[] { "Weapon Keys", "Placed Ships" })
+            Assert.False(_game.Engine.Objects.Single(o => o.Name == name && !o.IsDestroyed).ActiveSelf, $"{name} rests in creation mode");
+
+        GameUI.SetUI(GameUI.UIType.Destruction);
+        _game.Input.PressKey(_game.Engine.Time.FrameCount + 1, Shatterfield.Engine.Input.Key.Digit1);
+        _game.Frames(3);
+        Assert.NotNull(Quarrin.Weapons.WeaponController._selectedWeapon);
     }
 }
