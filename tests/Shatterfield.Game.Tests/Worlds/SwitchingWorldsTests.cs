@@ -128,6 +128,33 @@ public class SwitchingWorldsTests : IDisposable
     }
 
     [Fact]
+    public void Switching_to_the_creation_world_names_it_PaintPlanet_and_has_a_paintable_planet_placed_in_it()
+    {
+        var paintPlanet = new Template("PaintPlanet", root => root.AddBehaviour<SceneSettings>(s => s.uiType = SceneUIType.Creation));
+        var heard = new List<string>();
+        var planetsUnder = new List<SceneObject>();
+        GameSceneController.ChangeSceneHandler listener = heard.Add;
+        SceneSettings.SpawnCustomPlanetHandler creation = planetsUnder.Add;
+        GameSceneController.OnChangeScene += listener;
+        SceneSettings.onSpawnCustomPlanetE += creation;
+        try
+        {
+            _run.Play.Choose("meteor");
+            _run.Switch(paintPlanet);
+        }
+        finally
+        {
+            GameSceneController.OnChangeScene -= listener;
+            SceneSettings.onSpawnCustomPlanetE -= creation;
+        }
+
+        Assert.Equal(new[] { "PaintPlanet" }, heard);
+        Assert.Same(_run.World, Assert.Single(planetsUnder));
+        Assert.Null(WeaponController._selectedWeapon);
+        Assert.Empty(_run.All<VoxelSpawner>());
+    }
+
+    [Fact]
     public void A_switch_puts_the_camera_anchor_back_at_the_centre_and_the_wanted_zoom_at_sixty()
     {
         SceneObject anchor = CameraControl.instance!.cameraTarget!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrin.AI;
 using Quarrin.Audio;
 using Quarrin.Weapons;
 using Shatterfield.Content.Worlds;
@@ -79,9 +80,21 @@ internal sealed class WorldSwitchPlay : IDisposable
         Frames(40);
         Play.Press(Key.E);
         foreach (Asteroid rock in InWorld<Asteroid>().Take(6)) rock.DamageObject(100f);
+        PlaceShips(2);
         Play.Choose("meteor");
         Play.Drag(centre + new Vector2(60f, -40f), centre + new Vector2(40f, -20f), frames: 4);
     }
+
+    /// <summary>Ships of the first faction placed by F and taps in open space off the world's middle.</summary>
+    public void PlaceShips(int count)
+    {
+        Press(Key.F);
+        for (int i = 0; i < count; i++) Play.Tap(new Vector2(95f + 8f * i, -95f));
+        Press(Key.Q);
+    }
+
+    /// <summary>Ships that exist, pooled ones waiting inactive included.</summary>
+    public List<Ship> Ships() => All<Ship>();
 
     /// <summary>Objects that exist and are not on their way out at the end of this frame.</summary>
     public List<SceneObject> LiveObjects() =>
@@ -117,7 +130,7 @@ internal sealed class WorldSwitchPlay : IDisposable
         WeaponController.SelectWeapon(null);
         Weapon.DestroyWeapons();
         AsteroidShatter.DestroyAsteroidShatters();
-        Borders.colliders.Clear();
+        AI.GateField.ResetStatics();
     }
 
     /// <summary>The worlds of the game scene by name, for tables of cases.</summary>
