@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quarrin.AI;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
@@ -16,8 +17,20 @@ public static class ShipFactions
 {
     public const string BoltKind = "ship-bolt";
 
-    /// <summary>Every faction that loads from the content's faction folder, finished for play, in file order.</summary>
+    private static readonly ConditionalWeakTable<ContentFiles, List<Faction>> s_loaded = new();
+
+    /// <summary>
+    /// Every faction that loads from the content's faction folder, finished for play, in file order. The
+    /// files are read once per set of content files; every caller gets the same factions (in a list of its
+    /// own), so the scene's managers agree on them and their ships share one set of weapon pools.
+    /// </summary>
     public static List<Faction> Load(ContentFiles content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return new List<Faction>(s_loaded.GetValue(content, Read));
+    }
+
+    private static List<Faction> Read(ContentFiles content)
     {
         List<Faction> factions = FactionFiles.LoadAll(content);
         WeaponData bolt = WeaponDataFiles.TryLoad(content, BoltKind, out WeaponData loaded) ? loaded : ShipBoltTemplates.FallbackData();

@@ -9,12 +9,13 @@ public partial class GameSceneController
     private readonly List<SceneObject> _doomed = new();
     private readonly List<PlanetKillerBlast> _blasts = new();
 
-    private void _ChangeScene(Template? scene)
+    /// <summary>False when a step failed (it is logged) or there was no template.</summary>
+    private bool _ChangeScene(Template? scene)
     {
         if (scene == null)
         {
             Log.Warning($"{Name} was asked for a world without a template; the current world stays.");
-            return;
+            return false;
         }
         // Each step leans on the ones before it, so the first failure ends the swap where it stands.
         try
@@ -29,10 +30,12 @@ public partial class GameSceneController
             ResetOpinions();
             ResetCamera();
             RescanGridRealtime(WorldRescanDelay);
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"Changing the world to \"{scene.Name}\" failed: {e}");
+            return false;
         }
     }
 
@@ -45,7 +48,7 @@ public partial class GameSceneController
                 Log.Warning("There is no world to reset yet.");
                 return;
             }
-            _ChangeScene(SelectedScene);
+            if (!_ChangeScene(SelectedScene)) return;
             GateManager? gates = GateManager.gateManager;
             if (gates != null && SceneBehaviour.Exists(gates)) gates.ConfigureGates();
         }
@@ -107,6 +110,7 @@ public partial class GameSceneController
         SceneObject copy = scene.Instantiate(Engine, null, null, null);
         copy.Name = scene.Name;
         ActiveScene = copy;
+        Log.Info($"World \"{copy.Name}\" is shown.");
         return copy;
     }
 

@@ -3,8 +3,11 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 
 /// <summary>
-/// Keeps the path-finding grid true in a world whose obstacles keep moving: from its first frame it scans
-/// the whole grid at once every <see cref="ScanInterval"/> seconds, for as long as its world lives.
+/// Keeps the path-finding grid true in a world whose obstacles keep moving: from its first frame it has
+/// the whole grid scanned every <see cref="ScanInterval"/> seconds, for as long as its world lives. The
+/// scan is the finder's spread one: a whole play-area grid tested in one go costs about 20 ms, a frame's
+/// budget, where spread over frames it costs about a millisecond a frame and paths keep the last answers
+/// meanwhile.
 /// </summary>
 public sealed class PathScanner : SceneBehaviour
 {
@@ -32,7 +35,8 @@ public sealed class PathScanner : SceneBehaviour
         while (true)
         {
             yield return Wait.Seconds(ScanInterval);
-            if (_finder != null && ReferenceEquals(_finder.Grid, firstGrid)) _finder.ScanAllNow();
+            // A scan still under way (one the world switch asked for) is left to finish rather than restarted.
+            if (_finder != null && ReferenceEquals(_finder.Grid, firstGrid) && !_finder.IsScanning) _finder.ScanAll();
         }
     }
 }

@@ -42,7 +42,8 @@ internal sealed class ShipStage : IDisposable
         physics = engine.AddSystem(new PhysicsWorld());
         PathGrid grid = PathGrid.Centred(200f, 1f, LayerMask.Of(PlanetLayer));
         grid.NodeRadius = 2f;
-        paths = engine.AddSystem(new PathFinder(grid));
+        // No time budget: a busy machine answering fewer paths a frame would otherwise change how ships fly.
+        paths = engine.AddSystem(new PathFinder(grid) { SearchMillisecondsPerFrame = 10000 });
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         new SceneObject(engine, "Pools").AddBehaviour<ObjectPoolManager>();

@@ -37,6 +37,20 @@ public sealed class PathScannerTests
     }
 
     [Fact]
+    public void A_scan_longer_than_the_interval_is_left_to_finish_instead_of_starting_over()
+    {
+        using var field = new ObstacleField();
+        // 3600 nodes at 100 a frame: each scan takes 36 quarter-second frames, nine seconds.
+        field.finder!.ScanNodesPerFrame = 100;
+        (_, SceneObject rock) = WorldWithScanner(field);
+        rock.Position = new Vector3(25f, 25f, 0f);
+
+        field.Frames(10 + 40);
+
+        Assert.False(field.Open(new Vector2(25f, 25f)));
+    }
+
+    [Fact]
     public void The_scanning_ends_with_its_world()
     {
         using var field = new ObstacleField();
