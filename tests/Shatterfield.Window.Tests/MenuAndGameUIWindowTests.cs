@@ -57,6 +57,7 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
 
         Assert.True(Differ(menu, menuAgain, PixelRegion.Window) < 3, "the menu button led back to the same menu");
         AssertSceneOrder("Game", "Menu");
+        AssertLoggedInOrder("World \"{0}\" is shown.", "Star System", "Frost Reach");
     }
 
     [Fact]
@@ -100,12 +101,17 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
         return colour.R > 140 && colour.R > colour.B + 80 && colour.G > colour.B;
     }
 
-    private void AssertSceneOrder(params string[] scenes)
+    private void AssertSceneOrder(params string[] scenes) => AssertLoggedInOrder("Scene \"{0}\" is active.", scenes);
+
+    /// <summary>The log's info lines of one pattern name exactly these, in this order.</summary>
+    private void AssertLoggedInOrder(string pattern, params string[] names)
     {
-        string[] active = File.ReadAllLines(_run.LogFile)
-            .Where(line => line.StartsWith("[info] Scene \"", StringComparison.Ordinal) && line.EndsWith("\" is active.", StringComparison.Ordinal))
-            .Select(line => line["[info] Scene \"".Length..^"\" is active.".Length])
+        string[] parts = pattern.Split("{0}");
+        string head = "[info] " + parts[0], tail = parts[1];
+        string[] logged = File.ReadAllLines(_run.LogFile)
+            .Where(line => line.StartsWith(head, StringComparison.Ordinal) && line.EndsWith(tail, StringComparison.Ordinal))
+            .Select(line => line[head.Length..^tail.Length])
             .ToArray();
-        Assert.True(active.SequenceEqual(scenes), $"Scenes became active in the order [{string.Join(", ", active)}], not [{string.Join(", ", scenes)}].\n{_run.Describe()}");
+        Assert.True(logged.SequenceEqual(names), $"The log names [{string.Join(", ", logged)}] for \"{pattern}\", not [{string.Join(", ", names)}].\n{_run.Describe()}");
     }
 }
