@@ -8,7 +8,7 @@ namespace Shatterfield.Content;
 /// <summary>Registers the scenes the executable can open, and names the one it opens first.</summary>
 public static class GameContent
 {
-    public const string StartScene = GameScene.SceneName;
+    public const string StartScene = Menu.MenuScene.SceneName;
 
     public static void Install(GameEngine engine)
     {

@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     {
         string script = _run.WriteFile("script.json", """[{"frame": 70, "type": "pointer_down", "x": 640, "y": 360}, {"frame": 72, "type": "pointer_up", "x": 640, "y": 360}]""");
         string stats = Path.Combine(_run.Folder, "stats.json");
-        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "90", "--seed", "3", "--input-script", script, "--stats", stats);
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--scene", "Game", "--frames", "90", "--seed", "3", "--input-script", script, "--stats", stats);
 
         Assert.True(_run.ExitCode == 0, $"exited with {_run.ExitCode}.\n{_run.Describe()}");
         using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));

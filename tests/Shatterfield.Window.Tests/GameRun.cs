@@ -108,6 +108,14 @@ public sealed class GameRun : IDisposable
         Run(DotnetHost(), [GameAssembly(), .. gameArguments], environment, timeout);
     }
 
+    /// <summary>The screenshots F12 wrote during the run, oldest first (their names carry the time to the millisecond).</summary>
+    public IReadOnlyList<string> F12Screenshots()
+    {
+        string folder = Path.Combine(PicturesFolder, "Shatterfield");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "Shatterfield-*.png").Order(StringComparer.Ordinal).ToArray();
+    }
+
     /// <summary>Writes a file into the run's folder and returns its path.</summary>
     public string WriteFile(string name, string text)
     {

@@ -28,14 +28,14 @@ public sealed class GameWindowTests : IDisposable
         AssertCleanRunWithPicture(shot);
     }
 
-    /// <summary>The default scene: 1 and a drag fire a meteor into the rocky planet, then 2 lays a charge on it and E sets it off.</summary>
+    /// <summary>The game scene: 1 and a drag fire a meteor into the rocky planet, then 2 lays a charge on it and E sets it off.</summary>
     [Fact]
     public void A_scripted_meteor_and_charge_wreck_the_planet_in_the_game_scene_in_a_window()
     {
         string shot = Path.Combine(_run.Folder, "game.png");
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "meteor-and-charge.json");
 
-        _run.RunInWindow(Generous, "--frames", "400", "--input-script", script, "--screenshot", shot);
+        _run.RunInWindow(Generous, "--scene", "Game", "--frames", "400", "--input-script", script, "--screenshot", shot);
         AssertCleanRunWithPicture(shot);
     }
 

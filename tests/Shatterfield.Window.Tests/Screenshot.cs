@@ -36,6 +36,45 @@ public sealed class Screenshot
         return new Screenshot(width, height, pixels);
     }
 
+    /// <summary>The mean colour (0..255 a channel) over a rectangle of pixels, y counted down from the top as in the file.</summary>
+    public (double R, double G, double B) MeanColour(PixelRegion region)
+    {
+        double r = 0, g = 0, b = 0;
+        int count = 0;
+        for (int y = region.Top; y < region.Bottom; y++)
+        {
+            for (int x = region.Left; x < region.Right; x++)
+            {
+                SKColor c = Pixels.GetPixel(x, y);
+                r += c.Red;
+                g += c.Green;
+                b += c.Blue;
+                count++;
+            }
+        }
+        Assert.True(count > 0, $"the region {region} holds no pixels of a {Width}x{Height} screenshot");
+        return (r / count, g / count, b / count);
+    }
+
+    /// <summary>How far apart two screenshots are over a region: the mean difference of a channel, 0 (same) to 255.</summary>
+    public static double Difference(Screenshot a, Screenshot b, PixelRegion region)
+    {
+        Assert.True(a.Width == b.Width && a.Height == b.Height, $"screenshots of {a.Width}x{a.Height} and {b.Width}x{b.Height} cannot be compared");
+        double sum = 0;
+        int count = 0;
+        for (int y = region.Top; y < region.Bottom; y++)
+        {
+            for (int x = region.Left; x < region.Right; x++)
+            {
+                SKColor p = a.Pixels.GetPixel(x, y), q = b.Pixels.GetPixel(x, y);
+                sum += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
+                count += 3;
+            }
+        }
+        Assert.True(count > 0, $"the region {region} holds no pixels");
+        return sum / count;
+    }
+
     /// <summary>How many different colours a grid of <paramref name="columns"/> by <paramref name="rows"/> samples finds.</summary>
     public int DistinctColours(int columns, int rows)
     {

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Quarrin.Audio;
 using Quarrin.Core;
+using Quarrin.SceneManagement;
 using Quarrin.Tween;
 using Quarrin.UI;
+using Quarrin.UI.Menu;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -11,10 +14,11 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Content.GameUI;
 
 /// <summary>
-/// Builds the game UI of destruction mode on its own canvas: the weapon palette (a category button per
+/// Builds the game UI on its own canvas. Destruction mode: the weapon palette (a category button per
 /// kind of weapon, each opening a window of weapon toggles with their icons), the detonate and
-/// exit-control buttons, the aiming arrows, the hide-UI button and the version text. Laid out for a
-/// 1920 x 1080 window and scaled with the window's size.
+/// exit-control buttons and the aiming arrows. Both modes: the hide-UI, sound and menu buttons in the
+/// top-left corner, the version text and the parents of the ship indicators; creation mode's controls
+/// go under their own parent. Laid out for a 1920 x 1080 window and scaled with the window's size.
 /// </summary>
 public static class GameUIBuilder
 {
@@ -45,10 +49,18 @@ public static class GameUIBuilder
     /// given. Entries without a template, without a weapon on their template or named twice are left out
     /// with a warning. Adds a <see cref="ColourController"/> with the shipped palette when the scene has none.
     /// </summary>
-    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons)
+    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons) => Create(engine, weapons, []);
+
+    /// <summary>
+    /// As <see cref="Create(GameEngine, IReadOnlyList{ValueTuple{string, Template}})"/>, with a column of
+    /// world buttons down the right-hand side, one per world in the order given (the first marked), and
+    /// the reset button beneath them. Worlds without a name or template are left out with a warning.
+    /// </summary>
+    public static GameUIElements Create(GameEngine engine, IReadOnlyList<(string Name, Template Weapon)> weapons, IReadOnlyList<(string Name, Template World)> worlds)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(weapons);
+        ArgumentNullException.ThrowIfNull(worlds);
         EnsurePalette(engine);
 
         var root = new SceneObject(engine, CanvasName);
@@ -60,10 +72,12 @@ public static class GameUIBuilder
             c.SortOrder = SortOrder;
         });
 
+        // First on the canvas, so it draws under everything else and an indicator never covers a button.
+        SceneObject indicators = AddIndicators(root);
         UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
         UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
         UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();
-        var ui = new GameUIElements(root, canvas, menu, palette);
+        var ui = new GameUIElements(root, canvas, menu, palette) { Indicators = indicators };
 
         var groups = new List<(string Category, List<(string Name, Template Weapon)> Entries)>();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -86,7 +100,14 @@ public static class GameUIBuilder
         AddExitControl(ui, root);
         AddArrows(ui, root);
         AddVersion(ui, root);
-        AddHide(ui, root, palette);
+        UIGroup creationTools = AddCreationTools(ui, root);
+        UIGroup sound = AddSound(ui, root);
+        UIGroup menuButton = AddMenu(ui, root);
+        UIGroup? worldButtons = AddWorlds(ui, root, worlds);
+        UIGroup[] fading = [palette, creationTools, sound, menuButton];
+        AddHide(ui, root, worldButtons != null ? [.. fading, worldButtons] : fading);
+        AddModes(ui, root);
+        AddHelpOverlay(ui, root);
         return ui;
     }
 
@@ -237,14 +258,127 @@ public static class GameUIBuilder
         rect.SceneObject.AddBehaviour<UIVersion>();
     }
 
-    private static void AddHide(GameUIElements ui, SceneObject root, UIGroup palette)
+    private static SceneObject AddIndicators(SceneObject root)
     {
-        Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(Gap, -Gap - ButtonSize * 0.75f), GameUIIcons.Hide(), out _, out _, 0.75f);
+        UIRect arrows = UIRect.Create(root, "Ship Indicators", r => r.Stretch());
+        UIRect.Create(arrows.SceneObject, "Ship Indicator Icons", r => r.Stretch());
+        return arrows.SceneObject;
+    }
+
+    private static UIGroup AddCreationTools(GameUIElements ui, SceneObject root)
+    {
+        UIRect tools = UIRect.Create(root, "Creation Tools", r => r.Stretch());
+        UIGroup group = tools.SceneObject.AddBehaviour<UIGroup>();
+        tools.SceneObject.SetActive(false);
+        ui.CreationTools = tools.SceneObject;
+        return group;
+    }
+
+    private static void AddModes(GameUIElements ui, SceneObject root)
+    {
+        // On an object of its own: a second game UI built beside the first loses only its mode switch to the singleton rule.
+        var holder = new SceneObject(root.Engine, "UI Modes");
+        holder.SetParent(root, keepWorldPlacement: false);
+        ui.Modes = holder.AddBehaviour<global::GameUI>(g =>
+        {
+            g.destructionUI = new[] { ui.Palette.SceneObject, ui.Detonate.SceneObject, ui.ExitControl.SceneObject, ui.Arrows.SceneObject };
+            g.creationUI = new[] { ui.CreationTools };
+            g.indicatorParentT = ui.Indicators;
+            g.worldButtons = ui.WorldButtons.ToArray();
+            g.defaultSelectedScene = ui.WorldButtons.Count > 0 ? ui.WorldButtons[0] : null;
+        });
+    }
+
+    /// <summary>Canvas units a side of a world button.</summary>
+    public const float WorldButtonSize = 96f;
+
+    // Without worlds there is nothing to choose or rebuild, so no column at all.
+    private static UIGroup? AddWorlds(GameUIElements ui, SceneObject root, IReadOnlyList<(string Name, Template World)> worlds)
+    {
+        var accepted = new List<(string Name, Template World)>();
+        foreach ((string name, Template world) in worlds)
+        {
+            if (world == null || string.IsNullOrWhiteSpace(name))
+            {
+                Log.Warning($"The world buttons leave out an entry \"{name}\" without a name or template.");
+                continue;
+            }
+            accepted.Add((name, world));
+        }
+        if (accepted.Count == 0) return null;
+        float resetSize = ButtonSize * CornerScale;
+        float height = accepted.Count * WorldButtonSize + (accepted.Count - 1) * Gap + 2f * Gap + resetSize;
+        // A column down the right-hand side, centred between the exit-control and detonate buttons.
+        UIRect column = UIRect.Create(root, "Worlds", r => r.Place(new Vector2(1f, 0.5f), new Vector2(WorldButtonSize, height), new Vector2(-Gap, 0f), new Vector2(1f, 0.5f)));
+        for (int i = 0; i < accepted.Count; i++)
+        {
+            (string name, Template world) = accepted[i];
+            var size = new Vector2(WorldButtonSize, WorldButtonSize);
+            UIRect rect = UIRect.Create(column.SceneObject, name, r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -i * (WorldButtonSize + Gap)), new Vector2(0.5f, 1f)));
+            SceneObject o = rect.SceneObject;
+            o.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            AddIcon(o, GameUIIcons.World(name), 0.6f, new Vector2(0f, 9f));
+            UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(WorldButtonSize - 6f, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
+            caption.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = name;
+                l.FontSize = 15f;
+                l.Alignment = TextAlignment.Centre;
+                l.Wrap = false;
+                l.BestFit = true;
+            });
+            o.AddBehaviour<Button>();
+            ui.WorldButtons.Add(o.AddBehaviour<UIButtonSelectScene>(b => b.scene = world));
+        }
+        Button reset = AddButton(column.SceneObject, "Reset", new Vector2(0.5f, 0f), new Vector2(-resetSize * 0.5f, 0f), GameUIIcons.Reset(), out _, out _, CornerScale);
+        ui.ResetButton = reset.SceneObject.AddBehaviour<UIButtonReset>();
+        return column.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static void AddHelpOverlay(GameUIElements ui, SceneObject root)
+    {
+        // Above the rest of the game UI; the pages go under it once the painting tools bring them.
+        UIRect overlay = UIRect.Create(root, "Help Overlay", r => r.Stretch());
+        var holder = new SceneObject(root.Engine, "Help Pages");
+        holder.SetParent(root, keepWorldPlacement: false);
+        ui.Overlay = holder.AddBehaviour<QueuedOverlayController>(q => q._ui = overlay.SceneObject);
+    }
+
+    /// <summary>The x of the top-left corner's row of small buttons, counted from the left.</summary>
+    private static float CornerSlot(int index) => Gap + index * (ButtonSize * CornerScale + Gap);
+
+    private const float CornerScale = 0.75f;
+
+    private static UIGroup AddSound(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Sound", new Vector2(0f, 1f), new Vector2(CornerSlot(1), -Gap - ButtonSize * CornerScale), GameUIIcons.Speaker(true), out _, out Image icon, CornerScale);
+        ui.SoundButton = button.SceneObject.AddBehaviour<UIButtonAudio>(b =>
+        {
+            b.audioIcon = icon;
+            b.audioOnSprite = icon.Sprite;
+            b.audioOffSprite = GameUIIcons.Speaker(false);
+        });
+        return button.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static UIGroup AddMenu(GameUIElements ui, SceneObject root)
+    {
+        Button button = AddButton(root, "Menu", new Vector2(0f, 1f), new Vector2(CornerSlot(2), -Gap - ButtonSize * CornerScale), GameUIIcons.Menu(), out _, out _, CornerScale);
+        UIButtonScene menu = button.SceneObject.AddBehaviour<UIButtonScene>(b => b.sceneName = SceneController.SceneName.Menu);
+        // Escape leaves for the menu as the button does, click and all.
+        button.SceneObject.AddBehaviour<EscapeKeyTriggerEvent>(e => e.OnEscapeEvent.Add(menu.OnButtonPressed));
+        ui.MenuButton = menu;
+        return button.SceneObject.AddBehaviour<UIGroup>();
+    }
+
+    private static void AddHide(GameUIElements ui, SceneObject root, UIGroup[] fading)
+    {
+        Button button = AddButton(root, "Hide UI", new Vector2(0f, 1f), new Vector2(CornerSlot(0), -Gap - ButtonSize * CornerScale), GameUIIcons.Hide(), out _, out _, CornerScale);
         UIGroup buttonGroup = button.SceneObject.AddBehaviour<UIGroup>();
         UIGroup version = ui.Version.SceneObject.AddBehaviour<UIGroup>();
         ui.HideElements = root.AddBehaviour<UIHideElements>(h =>
         {
-            h._objectsToFade = new[] { palette, version };
+            h._objectsToFade = [.. fading, version];
             h._uiHideButton = buttonGroup;
         });
         ui.HideButton = button.SceneObject.AddBehaviour<UIButtonHideElements>(b => b._uiHideElements = ui.HideElements);

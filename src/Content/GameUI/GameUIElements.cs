@@ -1,3 +1,5 @@
+using Quarrin.Audio;
+using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.UI;
@@ -45,6 +47,29 @@ public sealed class GameUIElements
     public UIArrowAiming Arrows { get; internal set; } = null!;
 
     public Label Version { get; internal set; } = null!;
+
+    /// <summary>The mode switch on the canvas object, with the mode lists filled.</summary>
+    public global::GameUI Modes { get; internal set; } = null!;
+
+    /// <summary>The (empty until the painting tools come) parent of creation mode's controls.</summary>
+    public SceneObject CreationTools { get; internal set; } = null!;
+
+    /// <summary>The parent of the ship indicator arrows; its first child holds their icons.</summary>
+    public SceneObject Indicators { get; internal set; } = null!;
+
+    /// <summary>Back to the menu scene; Escape presses it too.</summary>
+    public UIButtonScene MenuButton { get; internal set; } = null!;
+
+    public UIButtonAudio SoundButton { get; internal set; } = null!;
+
+    /// <summary>One button per world, in the order the worlds were given.</summary>
+    public List<UIButtonSelectScene> WorldButtons { get; } = new();
+
+    /// <summary>Rebuilds the world shown; beneath the world buttons, and absent with them when there are no worlds.</summary>
+    public UIButtonReset? ResetButton { get; internal set; }
+
+    /// <summary>The help pages' controller, its overlay hidden.</summary>
+    public QueuedOverlayController Overlay { get; internal set; } = null!;
 
     /// <summary>The toggle of the weapon with this name, or null.</summary>
     public UIToggleSelectWeapon? ToggleFor(string weaponName)

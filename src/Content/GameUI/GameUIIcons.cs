@@ -5,8 +5,9 @@ namespace Shatterfield.Content.GameUI;
 
 /// <summary>
 /// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
-/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, or a pattern of its own for any other name), and the
-/// pictures of the window, detonate, exit-control, hide and aiming-arrow buttons.
+/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, or a pattern of its own for any
+/// other name), and the pictures of the window, detonate, exit-control, hide, menu, sound, reset, world
+/// and aiming-arrow buttons.
 /// </summary>
 public static class GameUIIcons
 {
@@ -81,6 +82,74 @@ public static class GameUIIcons
         c.Disc(new Vector2(0.5f, 0.5f), 0.12f, White);
         c.Line(new Vector2(0.15f, 0.15f), new Vector2(0.85f, 0.85f), 0.07f, White);
         return ToSprite(c, "Icon hide");
+    }
+
+    /// <summary>Three bars: the button back to the menu.</summary>
+    public static Sprite Menu()
+    {
+        var c = new IconCanvas(Size);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.27f + i * 0.23f;
+            c.Line(new Vector2(0.2f, y), new Vector2(0.8f, y), 0.1f, White);
+        }
+        return ToSprite(c, "Icon menu");
+    }
+
+    /// <summary>A speaker, with sound waves when on and a cross when off: the sound switch.</summary>
+    public static Sprite Speaker(bool on)
+    {
+        var c = new IconCanvas(Size);
+        c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, White);
+        c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, White);
+        if (on)
+        {
+            c.Line(new Vector2(0.64f, 0.38f), new Vector2(0.64f, 0.62f), 0.07f, White);
+            c.Line(new Vector2(0.78f, 0.28f), new Vector2(0.78f, 0.72f), 0.07f, White);
+        }
+        else
+        {
+            c.Line(new Vector2(0.62f, 0.36f), new Vector2(0.88f, 0.64f), 0.08f, White);
+            c.Line(new Vector2(0.62f, 0.64f), new Vector2(0.88f, 0.36f), 0.08f, White);
+        }
+        return ToSprite(c, on ? "Icon sound on" : "Icon sound off");
+    }
+
+    /// <summary>An arrow running most of the way round a circle: the button that restarts the world.</summary>
+    public static Sprite Reset()
+    {
+        var c = new IconCanvas(Size);
+        var centre = new Vector2(0.5f, 0.5f);
+        const int Segments = 14;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = 0.5f + i * 5.2f / Segments, a1 = 0.5f + (i + 1) * 5.2f / Segments;
+            c.Line(centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 0.3f, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 0.3f, 0.08f, White);
+        }
+        // The head sits where the arc starts, pointing back along it (anticlockwise).
+        Vector2 tip = centre + new Vector2(MathF.Cos(0.5f), MathF.Sin(0.5f)) * 0.3f;
+        c.Polygon(new[] { tip + new Vector2(-0.17f, 0.02f), tip + new Vector2(0.1f, -0.14f), tip + new Vector2(0.07f, 0.17f) }, White);
+        return ToSprite(c, "Icon reset");
+    }
+
+    /// <summary>A world with a ring of its own pattern: the button of a world, told apart by its name.</summary>
+    public static Sprite World(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        uint hash = 2166136261u;
+        foreach (char ch in name.ToLowerInvariant()) hash = (hash ^ ch) * 16777619u;
+        var c = new IconCanvas(Size);
+        var centre = new Vector2(0.5f, 0.5f);
+        c.Disc(centre, 0.3f, White);
+        int craters = 2 + (int)(hash % 3u);
+        for (int i = 0; i < craters; i++)
+        {
+            float angle = (hash >> (4 + i * 3)) % 12u * MathF.Tau / 12f;
+            c.Disc(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.15f, 0.05f + i * 0.01f, Shade);
+        }
+        if ((hash & 0x100u) != 0) c.Ring(centre, 0.41f, 0.04f, Light);
+        else c.Disc(centre + new Vector2(0.33f, 0.3f), 0.07f, Light);
+        return ToSprite(c, "Icon world " + name);
     }
 
     /// <summary>A chevron pointing along +x: one aiming arrow.</summary>

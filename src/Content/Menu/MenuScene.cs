@@ -14,8 +14,9 @@ namespace Shatterfield.Content.Menu;
 
 /// <summary>
 /// The "Menu" scene: the title, Play (to the game, behind the shard cover), the music and sound-effect
-/// volume sliders and Exit. Every control answers the mouse, a finger and the keyboard (Tab or an arrow
-/// lands on Play, the arrows move between controls and along a slider, Enter presses).
+/// volume sliders, Exit, and the sound switch in the top-right corner. Every control answers the mouse,
+/// a finger and the keyboard (Tab or an arrow lands on Play, the arrows move between controls and along
+/// a slider, Enter presses).
 /// </summary>
 public static class MenuScene
 {
@@ -25,6 +26,7 @@ public static class MenuScene
     public const string ExitName = "Exit";
     public const string MusicSliderName = "Music volume";
     public const string EffectsSliderName = "Sound effects volume";
+    public const string SoundSwitchName = "Sound";
 
     /// <summary>The layout's window size; the menu scales with the real one.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
@@ -64,8 +66,34 @@ public static class MenuScene
         AddVolumeRow<UISliderMusic>(canvasObject, MusicSliderName, "Music", new Vector2(0f, -70f));
         AddVolumeRow<UISliderSoundEffect>(canvasObject, EffectsSliderName, "Sound effects", new Vector2(0f, -160f));
         AddButton<UIButtonExit>(canvasObject, ExitName, "Exit", new Vector2(0f, -290f), null);
+        AddSoundSwitch(canvasObject);
 
         canvasObject.AddBehaviour<TabKeyToSelectMenuItem>(t => t.onTabSelectMenuItem = play);
+    }
+
+    // Top right, away from the column the arrows walk: the same switch as the game's, so sound switched off there can come back here.
+    private static void AddSoundSwitch(SceneObject parent)
+    {
+        var corner = new Vector2(1f, 1f);
+        UIRect rect = UIRect.Create(parent, SoundSwitchName, r => r.Place(corner, new Vector2(300f, 80f), new Vector2(-24f, -24f), corner));
+        Image background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = ButtonColour);
+        rect.SceneObject.AddBehaviour<Button>();
+        UIRect iconRect = UIRect.Create(rect.SceneObject, "Speaker", r => r.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), new Vector2(0f, 0.5f)));
+        Image icon = iconRect.SceneObject.AddBehaviour<Image>(i =>
+        {
+            i.Colour = TextColour;
+            i.PreserveAspect = true;
+            i.CatchesPointer = false;
+        });
+        Label text = AddText(rect.SceneObject, "Text", "", new Vector2(36f, 0f), new Vector2(200f, 70f), 34f, bold: false);
+        rect.SceneObject.AddBehaviour<UIButtonAudio>(b =>
+        {
+            b.audioText = text;
+            b.audioIcon = icon;
+            b.audioOnSprite = MenuArt.SpeakerOn;
+            b.audioOffSprite = MenuArt.SpeakerOff;
+        });
+        rect.SceneObject.AddBehaviour<UIMenuItem>(m => m.TextBackground = background);
     }
 
     /// <summary>The scene controller with its cover, on an object kept across scene loads.</summary>

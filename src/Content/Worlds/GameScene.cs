@@ -67,11 +67,12 @@ public static class GameScene
         });
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
-        new SceneObject(engine, "Placed Ships").AddBehaviour<PlacedShips>();
+        SceneObject placedShips = new SceneObject(engine, "Placed Ships");
+        placedShips.AddBehaviour<PlacedShips>();
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
-        new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
+        WeaponKeyShortcuts keys = new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
         {
             // Beside the palette button in the bottom-left corner, not under it.
             k.cornerOffset = new Vector2(96f, 24f);
@@ -85,7 +86,11 @@ public static class GameScene
         var palette = new List<(string Name, Template Weapon)>();
         foreach (string kind in WeaponDataFiles.Kinds)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
-        GameUIBuilder.Create(engine, palette);
+        var worlds = new List<(string Name, Template World)>();
+        foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
+        GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
+        // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
+        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
     }
 
     /// <summary>The data file of the palette's missile cluster.</summary>

@@ -38,6 +38,16 @@ public partial class AudioController
         SaveGame.SetMusicVolume(volume);
     }
 
+    /// <summary>
+    /// Silences the whole mix (effects, clicks and music) while the stored sound switch is off, and lets
+    /// it through when on. The volumes stay as they are, so switching back on restores what the player set.
+    /// </summary>
+    public void ApplySoundSwitch()
+    {
+        if (_audioMixer == null) return;
+        _audioMixer.Master.VolumeDb = SaveGame.IsSoundEnabled() ? 0f : float.NegativeInfinity;
+    }
+
     /// <summary>Plays the UI click; every button press and toggle change calls it.</summary>
     public void PlayButtonSound()
     {

@@ -70,6 +70,7 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
         InputController.ZoomListener = this;
         // Every button press and toggle change clicks.
         Quarrin.UI.UIButton.onUIButtonPressedE += PlayButtonSound;
+        UIButtonAudio.onButtonPressedE += ApplySoundSwitch;
     }
 
     protected override void OnFirstFrame()
@@ -77,12 +78,14 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
         if (_layout == null) return;
         SetSoundEffectsVolume(SaveGame.GetSfxVolume());
         SetMusicVolume(SaveGame.GetMusicVolume());
+        ApplySoundSwitch();
     }
 
     protected override void OnDisabled()
     {
         if (ReferenceEquals(InputController.ZoomListener, this)) InputController.ZoomListener = null;
         Quarrin.UI.UIButton.onUIButtonPressedE -= PlayButtonSound;
+        UIButtonAudio.onButtonPressedE -= ApplySoundSwitch;
     }
 
     protected override void OnDestroyed()

@@ -2,8 +2,9 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
 
 /// <summary>
-/// The player's stored volumes. With no stored settings (a bare engine) reads give the defaults and
-/// writes are dropped with one warning, so sound still works.
+/// The player's stored volumes, the sound switch and whether the painting help has been read. With no
+/// stored settings (a bare engine) reads give the defaults and writes are dropped with one warning, so
+/// the game still plays.
 /// </summary>
 public static class SaveGame
 {
@@ -11,6 +12,8 @@ public static class SaveGame
     public const string MusicVolumeKey = "musicVol";
     public const float DefaultSfxVolume = 1f;
     public const float DefaultMusicVolume = 0.5f;
+    public const string EnableSoundKey = "enableSound";
+    public const string ShownCustomPlanetHelperKey = "ShownCustomPlanetHelper";
 
     private static bool _warnedNoSettings;
 
@@ -22,6 +25,34 @@ public static class SaveGame
 
     public static void SetMusicVolume(float volume) => Store(MusicVolumeKey, volume);
 
+    /// <summary>
+    /// Whether the game makes any sound: a stored whole number 1 is on and any other whole number off. A
+    /// player who never touched the switch hears the game, so a missing entry (or one that is not a whole
+    /// number) reads as on.
+    /// </summary>
+    public static bool IsSoundEnabled() => (Settings()?.GetInt(EnableSoundKey, 1) ?? 1) == 1;
+
+    /// <summary>Stores the sound switch at once, so a run that ends badly still keeps the player's choice.</summary>
+    public static void SetSoundEnabled(bool enabled) => StoreNow(EnableSoundKey, enabled ? 1 : 0);
+
+    /// <summary>Whether the painting help pages have been read to the end once.</summary>
+    public static bool HasShownCustomPlanetHelper() => (Settings()?.GetInt(ShownCustomPlanetHelperKey, 0) ?? 0) == 1;
+
+    public static void SetShownCustomPlanetHelper(int shown) => StoreNow(ShownCustomPlanetHelperKey, shown);
+
+    private static void StoreNow(string key, int value)
+    {
+        StoredSettings? settings = Settings();
+        if (settings == null)
+        {
+            WarnNoSettings(key);
+            return;
+        }
+        settings.SetInt(key, value);
+        // A failed write is logged by the settings themselves; the value still holds for this run.
+        settings.Save();
+    }
+
     private static void Store(string key, float volume)
     {
         StoredSettings? settings = Settings();
@@ -30,9 +61,14 @@ public static class SaveGame
             settings.SetFloat(key, volume);
             return;
         }
+        WarnNoSettings(key);
+    }
+
+    private static void WarnNoSettings(string key)
+    {
         if (_warnedNoSettings) return;
         _warnedNoSettings = true;
-        Log.Warning($"Volumes are not kept: this run has no stored settings (\"{key}\" not stored).");
+        Log.Warning($"Settings are not kept: this run has no stored settings (\"{key}\" not stored).");
     }
 
     private static StoredSettings? Settings() => GameEngine.Current?.GetSystem<StorageSystem>()?.Settings;

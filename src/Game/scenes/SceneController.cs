@@ -60,12 +60,14 @@ public sealed class SceneController : Singleton<SceneController>
     private string? _loadedSinceRequest;
     private readonly Action<string> _sceneLoaded;
     private readonly UIButtonScene.UIButtonScenePressedHandler _scenePressed;
+    private readonly UIReset.ResetSceneHandler _resetPressed;
     private readonly UIButtonExit.UIButtonExitPressedHandler _exitPressed;
 
     public SceneController()
     {
         _sceneLoaded = name => _loadedSinceRequest = name;
         _scenePressed = LoadScene;
+        _resetPressed = LoadScene;
         _exitPressed = ExitApplication;
     }
 
@@ -98,6 +100,8 @@ public sealed class SceneController : Singleton<SceneController>
     {
         SizeCover();
         if (_transitionOut || _transitionIn) return;
+        // A player leaving a paused or slowed world sees it run again while the cover closes, as it will after the load.
+        TimeControl.RestoreNormalTime();
         _sceneToLoad = sceneName;
         _transitionOut = true;
         _transitionValue = 0f;
@@ -133,6 +137,7 @@ public sealed class SceneController : Singleton<SceneController>
     {
         if (!ReferenceEquals(instance, this)) return;
         UIButtonScene.onButtonPressedE += _scenePressed;
+        UIReset.onResetSceneE += _resetPressed;
         UIButtonExit.onButtonPressedE += _exitPressed;
         _subscribedEngine = Engine;
         _subscribedEngine.SceneLoaded += _sceneLoaded;
@@ -193,6 +198,7 @@ public sealed class SceneController : Singleton<SceneController>
         string expected = SceneFileName(sceneName);
         while (_loadedSinceRequest != expected || Engine.ActiveSceneName != expected) yield return null;
         ActiveScene = sceneName;
+        Log.Info($"Scene \"{expected}\" is active.");
         RaiseActive(sceneName);
         yield return Wait.EndOfFrame;
         PlayAtCamera(transitionOutClip);
@@ -201,6 +207,7 @@ public sealed class SceneController : Singleton<SceneController>
     private void Unsubscribe()
     {
         UIButtonScene.onButtonPressedE -= _scenePressed;
+        UIReset.onResetSceneE -= _resetPressed;
         UIButtonExit.onButtonPressedE -= _exitPressed;
         if (_subscribedEngine != null) _subscribedEngine.SceneLoaded -= _sceneLoaded;
         _subscribedEngine = null;

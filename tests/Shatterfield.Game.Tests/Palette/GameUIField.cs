@@ -6,6 +6,7 @@ using Shatterfield.Content.GameUI;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Storage;
 using Shatterfield.Engine.UI;
 using Shatterfield.Game.Tests.Weapons;
 
@@ -13,8 +14,10 @@ namespace Shatterfield.Game.Tests.Palette;
 
 /// <summary>
 /// A "Game" scene with the camera, input and weapon managers, a placement plane and the game UI built
-/// over fake weapon kinds, on null backends with scripted input in a 1280 x 720 window. Positions the
-/// helpers take are UI pixels from the bottom-left; every static the pieces keep is reset on both ends.
+/// over fake weapon kinds, on null backends with scripted input in a 1280 x 720 window and stored
+/// settings in a fresh folder. Given worlds, it adds the world switch (opening on the first) and the
+/// UI's world buttons. Positions the helpers take are UI pixels from the bottom-left; every static the
+/// pieces keep is reset on both ends.
 /// </summary>
 internal sealed class GameUIField : IDisposable
 {
@@ -27,8 +30,11 @@ internal sealed class GameUIField : IDisposable
     private readonly Action<LogLevel, string> _listener;
     private readonly Func<GameEngine, IReadOnlyList<(string Name, Template Weapon)>> _weapons;
 
-    public GameUIField(Func<GameUIField, IReadOnlyList<(string Name, Template Weapon)>>? weapons = null)
+    private readonly IReadOnlyList<Template> _worlds;
+
+    public GameUIField(Func<GameUIField, IReadOnlyList<(string Name, Template Weapon)>>? weapons = null, IReadOnlyList<Template>? worlds = null)
     {
+        _worlds = worlds ?? [];
         Log.WriteToStandardError = false;
         ResetStatics();
         _listener = (level, line) => logged.Add((level, line));
@@ -39,12 +45,18 @@ internal sealed class GameUIField : IDisposable
         Engine.AddSystem(new InputSystem(Script));
         UI = Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = Width, WindowHeight = Height }));
+        SettingsFolder = Path.Combine(Path.GetTempPath(), "shatterfield-game-ui-" + Guid.NewGuid().ToString("N"));
+        Engine.AddSystem(new StorageSystem(new StoredSettings(SettingsFolder), new ContentFiles(SettingsFolder)));
         Engine.Scenes.Register(CameraControl.GameSceneName, Build);
         Engine.LoadSceneNow(CameraControl.GameSceneName);
         Frames(2);
     }
 
     public GameEngine Engine { get; }
+
+    public string SettingsFolder { get; }
+
+    public StoredSettings Settings => Engine.GetSystem<StorageSystem>()!.Settings;
 
     public ScriptedInputBackend Script { get; }
 
@@ -125,6 +137,14 @@ internal sealed class GameUIField : IDisposable
         Engine.Dispose();
         Log.RemoveListener(_listener);
         ResetStatics();
+        try
+        {
+            if (Directory.Exists(SettingsFolder)) Directory.Delete(SettingsFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
     }
 
     private void Build(GameEngine engine)
@@ -136,7 +156,8 @@ internal sealed class GameUIField : IDisposable
         new SceneObject("Input").AddBehaviour<InputController>();
         Weapons = new SceneObject("Weapons").AddBehaviour<WeaponController>();
         new SceneObject("Placement Plane") { Position = new Vector3(0, 0, 1) }.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(400, 400, 2));
-        Game = GameUIBuilder.Create(engine, _weapons(engine));
+        if (_worlds.Count > 0) new SceneObject("Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = _worlds[0]);
+        Game = GameUIBuilder.Create(engine, _weapons(engine), _worlds.Select(w => (w.Name, w)).ToList());
     }
 
     private static void ResetStatics()
@@ -158,5 +179,11 @@ internal sealed class GameUIField : IDisposable
         ColourController.SelectedImage = null;
         UIArrowAiming.ResetInstance();
         UIHideElements.instance = null;
+        GameUI.ResetInstance();
+        GameUI.ResetStatics();
+        GameSceneController.ResetInstance();
+        GameSceneController.ForgetWorlds();
+        QueuedOverlayController.ResetInstance();
+        Quarrin.Utilities.Singleton<Quarrin.SceneManagement.TimeControl>.ResetInstance();
     }
 }

@@ -49,7 +49,7 @@ public sealed class PaletteBuildingTests
     [Fact]
     public void Every_button_and_open_weapon_lies_inside_the_window_and_none_covers_another()
     {
-        using var field = new GameUIField();
+        using var field = new GameUIField(worlds: [new Template("Star System", _ => { }), new Template("Frost Reach", _ => { }), new Template("Ember Binary", _ => { })]);
         field.OpenWindow();
         var pieces = new List<(string Name, RectF Rect)>();
         foreach (Button b in field.Game.WindowButtons) pieces.Add((b.Name, b.Rect.ScreenRect));
@@ -58,6 +58,10 @@ public sealed class PaletteBuildingTests
         pieces.Add(("Exit Control", field.Game.ExitControl.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
         pieces.Add(("Hide UI", field.Game.HideButton.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
         pieces.Add(("Version", field.Game.Version.Rect.ScreenRect));
+        pieces.Add(("Sound", field.Game.SoundButton.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Menu", field.Game.MenuButton.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        foreach (var w in field.Game.WorldButtons) pieces.Add((w.Name, w.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
+        pieces.Add(("Reset", field.Game.ResetButton!.SceneObject.GetBehaviour<UIRect>()!.ScreenRect));
 
         var screen = new RectF(0, 0, GameUIField.Width, GameUIField.Height);
         foreach ((string name, RectF rect) in pieces)

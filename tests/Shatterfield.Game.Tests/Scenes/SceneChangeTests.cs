@@ -179,6 +179,21 @@ public class SceneChangeTests : IDisposable
     }
 
     [Fact]
+    public void A_reset_in_a_scene_without_worlds_reloads_that_scene_behind_the_cover()
+    {
+        var reset = new SceneObject(_stage.Engine, "Reset").AddBehaviour<UIReset>();
+        _stage.Frames(1);
+        reset.OnButtonClickReset();
+
+        Assert.True(_stage.Controller.IsChangingScene);
+        Assert.Equal(SceneController.SceneName.Menu, _stage.Controller.SceneToLoad);
+        _stage.Seconds(2.2);
+        Assert.Equal(2, _stage.Built.Count(b => b.Scene == "Menu"));
+        Assert.Equal(SceneController.SceneName.Menu, _stage.Announced.Single().Scene);
+        Assert.False(_stage.CoverShown);
+    }
+
+    [Fact]
     public void The_exit_button_ends_the_game_without_a_scene_change()
     {
         _stage.Press(SceneChangeStage.QuitName);

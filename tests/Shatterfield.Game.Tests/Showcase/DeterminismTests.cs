@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Shatterfield.Content;
 using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Game.Tests.Showcase;
@@ -28,7 +27,7 @@ public class DeterminismTests
 
     private static string Play(int seed)
     {
-        using var game = new HeadlessGame(seed, GameContent.StartScene);
+        using var game = new HeadlessGame(seed, "Game");
         game.Input.Tap(30, 640, 360).Drag(60, 200, 200, 900, 500, 20).Wheel(90, -2).KeyDown(100, Shatterfield.Engine.Input.Key.Space).KeyUp(101, Shatterfield.Engine.Input.Key.Space);
         game.Frames(180);
         return StateHash(game.Engine);

@@ -3,8 +3,6 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
 
-namespace Shatterfield.Content.GameUI;
-
 /// <summary>
 /// Fades most of the game UI out and back in over half a second of real time. Groups stay usable while
 /// fading out and become usable again only once fully back; a request during a fade is ignored.

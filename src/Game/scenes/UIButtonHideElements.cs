@@ -1,7 +1,5 @@
 using Quarrin.UI;
 
-namespace Shatterfield.Content.GameUI;
-
 /// <summary>The hide-UI button: asks for the game UI to fade out or back in; a press during a fade is ignored, click sound and all.</summary>
 public sealed class UIButtonHideElements : UIButton
 {
