@@ -10,6 +10,7 @@ namespace Shatterfield.Bench.Destruction;
 /// end (the aim is a worst frame of at most 8 ms). The baseline is the same two seconds with no meteor.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameRuntimeConfig))]
 [InvocationCount(1)]
 [WarmupCount(3)]
 [IterationCount(MeasuredRuns)]

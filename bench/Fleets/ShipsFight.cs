@@ -11,6 +11,7 @@ namespace Shatterfield.Bench.Fleets;
 /// craters and rebuilds the ships' shots cause).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameRuntimeConfig))]
 [InvocationCount(1)]
 [WarmupCount(3)]
 [IterationCount(MeasuredRuns)]
