@@ -217,12 +217,20 @@ public sealed class AudioVoice : IDisposable
         float stepRight = (right - _gainRight) / frames;
         float gl = _gainLeft, gr = _gainRight;
         Span<float> destination = _output.Buffer(frames);
-        for (int f = 0; f < frames; f++)
+        if (stepLeft == 0f && stepRight == 0f)
         {
-            gl += stepLeft;
-            gr += stepRight;
-            destination[2 * f] += work[2 * f] * gl;
-            destination[2 * f + 1] += work[2 * f + 1] * gr;
+            // A voice that has not moved against the listener: one gain pair for the whole chunk.
+            SampleMath.AddStereo(destination[..(frames * 2)], work, left, right);
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                gl += stepLeft;
+                gr += stepRight;
+                destination[2 * f] += work[2 * f] * gl;
+                destination[2 * f + 1] += work[2 * f + 1] * gr;
+            }
         }
         _gainLeft = left;
         _gainRight = right;

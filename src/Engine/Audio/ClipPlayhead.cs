@@ -145,29 +145,39 @@ internal sealed class ClipPlayhead
         float[] samples = clip.Samples;
         long length = clip.LengthFrames;
         float scale = _volumeScale;
+        bool stereo = clip.Channels == 2;
         long i = (long)_position;
-        for (int f = 0; f < frames; f++, i++)
+        int f = 0;
+        // In runs up to the clip's end, so the inner loops carry no end test or channel test per frame.
+        while (f < frames)
         {
             if (i >= length)
             {
-                if (!Loop)
+                if (!Loop || length == 0)
                 {
                     Stop();
                     return;
                 }
                 i %= length;
             }
-            if (clip.Channels == 2)
+            int run = (int)Math.Min(frames - f, length - i);
+            Span<float> target = destination.Slice(2 * f, 2 * run);
+            if (stereo)
             {
-                destination[2 * f] += scale * samples[2 * i];
-                destination[2 * f + 1] += scale * samples[2 * i + 1];
+                SampleMath.AddScaled(target, samples.AsSpan((int)(2 * i), 2 * run), scale);
             }
             else
             {
-                float v = scale * samples[i];
-                destination[2 * f] += v;
-                destination[2 * f + 1] += v;
+                ReadOnlySpan<float> source = samples.AsSpan((int)i, run);
+                for (int k = 0; k < source.Length; k++)
+                {
+                    float v = scale * source[k];
+                    target[2 * k] += v;
+                    target[2 * k + 1] += v;
+                }
             }
+            f += run;
+            i += run;
         }
         _position = i;
     }
