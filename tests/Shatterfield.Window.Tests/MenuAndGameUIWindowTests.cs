@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 namespace Shatterfield.Window.Tests;
 
 /// <summary>
-/// The executable from its start on the menu into the game and back, played by scripted mouse and keys
+/// The executable from its start on the menu into the game and back, played by scripted mouse, touch and keys
 /// in a real window; F12 screenshots along the way are compared region by region.
 /// </summary>
 public sealed class MenuAndGameUIWindowTests : IDisposable
@@ -29,10 +29,12 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
-    public void By_mouse_Play_fades_into_the_game_where_the_palette_weapon_hide_UI_and_world_buttons_work_and_Menu_leads_back()
+    [Theory]
+    [InlineData("menu-game-and-back.json")]
+    [InlineData("menu-game-and-back-by-touch.json")]
+    public void By_mouse_or_finger_Play_fades_into_the_game_where_the_palette_weapon_hide_UI_and_world_buttons_work_and_Menu_leads_back(string script)
     {
-        Screenshot[] shots = Play("menu-game-and-back.json", 1160, count: 9);
+        Screenshot[] shots = Play(script, 1160, count: 9);
         Screenshot menu = shots[0], closing = shots[1], game = shots[2], paletteOpen = shots[3], meteorUsed = shots[4], hidden = shots[5], shownAgain = shots[6], otherWorld = shots[7], menuAgain = shots[8];
 
         Assert.True(Differ(menu, closing, PlayButton) > 4, "the cover starts closing over the menu once Play is clicked");
