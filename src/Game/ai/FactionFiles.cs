@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using System.Numerics;
 using System.Text.Json;
 using Shatterfield.Engine.Core;
@@ -116,7 +117,7 @@ public static class FactionFiles
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
-            Fail(fileName, "ships", $"must be a list of ship types, not {Describe(value)}", ref ok);
+            Fail(fileName, "ships", $"must be a list of ship types, not {JsonValues.Describe(value)}", ref ok);
             return true;
         }
         int index = 0;
@@ -125,7 +126,7 @@ public static class FactionFiles
             string where = $"ships[{index}]";
             if (ship.ValueKind != JsonValueKind.Object)
             {
-                Fail(fileName, where, $"must be an object of fields, not {Describe(ship)}", ref ok);
+                Fail(fileName, where, $"must be an object of fields, not {JsonValues.Describe(ship)}", ref ok);
                 index++;
                 continue;
             }
@@ -175,20 +176,9 @@ public static class FactionFiles
 
     private static bool TryNumber(JsonElement value, double min, double max, out float number, out string problem)
     {
-        number = 0f;
-        problem = "";
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double x) || !double.IsFinite(x))
-        {
-            problem = $"must be a number, not {Describe(value)}";
-            return false;
-        }
-        if (x < min || x > max)
-        {
-            problem = $"is {value.GetRawText()}, outside {min} to {max}";
-            return false;
-        }
+        bool ok = JsonValues.TryNumber(value, min, max, out double x, out problem);
         number = (float)x;
-        return true;
+        return ok;
     }
 
     private static bool Whole(JsonElement value, int min, int max, Action<int> set, out string problem)
@@ -208,7 +198,7 @@ public static class FactionFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.String)
         {
-            problem = $"must be a text, not {Describe(value)}";
+            problem = $"must be a text, not {JsonValues.Describe(value)}";
             return false;
         }
         string text = value.GetString() ?? "";
@@ -226,7 +216,7 @@ public static class FactionFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.String || !Colour.TryParseHex(value.GetString(), out Colour colour))
         {
-            problem = $"must be a colour written #RRGGBB or #RRGGBBAA, not {Describe(value)}";
+            problem = $"must be a colour written #RRGGBB or #RRGGBBAA, not {JsonValues.Describe(value)}";
             return false;
         }
         set(colour);
@@ -238,7 +228,7 @@ public static class FactionFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < 2 || value.GetArrayLength() > 8)
         {
-            problem = $"must be a list of 2 to 8 colours, not {Describe(value)}";
+            problem = $"must be a list of 2 to 8 colours, not {JsonValues.Describe(value)}";
             return false;
         }
         var colours = new List<Colour>();
@@ -246,7 +236,7 @@ public static class FactionFiles
         {
             if (item.ValueKind != JsonValueKind.String || !Colour.TryParseHex(item.GetString(), out Colour c))
             {
-                problem = $"must hold colours written #RRGGBB or #RRGGBBAA, not {Describe(item)}";
+                problem = $"must hold colours written #RRGGBB or #RRGGBBAA, not {JsonValues.Describe(item)}";
                 return false;
             }
             colours.Add(c);
@@ -268,7 +258,7 @@ public static class FactionFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.Array)
         {
-            problem = $"must be a list of physics layer numbers, not {Describe(value)}";
+            problem = $"must be a list of physics layer numbers, not {JsonValues.Describe(value)}";
             return false;
         }
         int mask = 0;
@@ -276,7 +266,7 @@ public static class FactionFiles
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out int layer) || !LayerMask.IsValidLayer(layer))
             {
-                problem = $"must hold layer numbers 0 to {LayerMask.LayerCount - 1}, not {Describe(item)}";
+                problem = $"must hold layer numbers 0 to {LayerMask.LayerCount - 1}, not {JsonValues.Describe(item)}";
                 return false;
             }
             mask |= LayerMask.Bit(layer);
@@ -291,7 +281,7 @@ public static class FactionFiles
         into.Clear();
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < least || value.GetArrayLength() > MaximumPoints)
         {
-            problem = $"must be a list of {least} to {MaximumPoints} points [x, y], not {Describe(value)}";
+            problem = $"must be a list of {least} to {MaximumPoints} points [x, y], not {JsonValues.Describe(value)}";
             return false;
         }
         foreach (JsonElement item in value.EnumerateArray())
@@ -300,7 +290,7 @@ public static class FactionFiles
                 || !TryNumber(item[0], -MaximumExtent, MaximumExtent, out float x, out _)
                 || !TryNumber(item[1], -MaximumExtent, MaximumExtent, out float y, out _))
             {
-                problem = $"must hold points [x, y] with both numbers within {MaximumExtent} of the centre, not {Describe(item)}";
+                problem = $"must hold points [x, y] with both numbers within {MaximumExtent} of the centre, not {JsonValues.Describe(item)}";
                 into.Clear();
                 return false;
             }
@@ -308,13 +298,4 @@ public static class FactionFiles
         }
         return true;
     }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text {value.GetRawText()}",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => $"a list of {value.GetArrayLength()}",
-        _ => value.GetRawText(),
-    };
 }

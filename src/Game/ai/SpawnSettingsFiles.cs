@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using System.Numerics;
 using System.Text.Json;
 using Shatterfield.Engine.Core;
@@ -93,7 +94,7 @@ public static class SpawnSettingsFiles
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Fleet file '{fileName}' must hold a JSON object, not {Describe(root)}; {FallbackConsequence}, with the default pause and ships per gate.");
+                Log.Error($"Fleet file '{fileName}' must hold a JSON object, not {JsonValues.Describe(root)}; {FallbackConsequence}, with the default pause and ships per gate.");
                 tuning = Fallback(fileName, factions);
                 return false;
             }
@@ -226,7 +227,7 @@ public static class SpawnSettingsFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.Array)
         {
-            problem = $"must be a list of {{ \"faction\", \"from\", \"to\" }} entries, not {Describe(value)}";
+            problem = $"must be a list of {{ \"faction\", \"from\", \"to\" }} entries, not {JsonValues.Describe(value)}";
             return false;
         }
         if (value.GetArrayLength() == 0)
@@ -241,7 +242,7 @@ public static class SpawnSettingsFiles
             field = where;
             if (item.ValueKind != JsonValueKind.Object)
             {
-                problem = $"must be an object with \"faction\", \"from\" and \"to\", not {Describe(item)}";
+                problem = $"must be an object with \"faction\", \"from\" and \"to\", not {JsonValues.Describe(item)}";
                 return false;
             }
             int faction = 0, from = 0, to = 0;
@@ -329,7 +330,7 @@ public static class SpawnSettingsFiles
         problem = "";
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
         {
-            problem = $"must be a list of two numbers [lower, upper] in seconds, not {Describe(value)}";
+            problem = $"must be a list of two numbers [lower, upper] in seconds, not {JsonValues.Describe(value)}";
             return false;
         }
         var bounds = new float[2];
@@ -337,16 +338,7 @@ public static class SpawnSettingsFiles
         {
             JsonElement item = value[i];
             field = $"{SpawnEveryField}[{i}]";
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double x) || !double.IsFinite(x))
-            {
-                problem = $"must be a number of seconds, not {Describe(item)}";
-                return false;
-            }
-            if (x < ShortestPause || x > LongestPause)
-            {
-                problem = $"is {item.GetRawText()}, outside {ShortestPause} to {LongestPause} seconds";
-                return false;
-            }
+            if (!JsonValues.TryNumber(item, ShortestPause, LongestPause, out double x, out problem, "a number of seconds", " seconds")) return false;
             bounds[i] = (float)x;
         }
         if (bounds[0] > bounds[1])
@@ -362,17 +354,7 @@ public static class SpawnSettingsFiles
     private static bool TryWhole(JsonElement value, int min, int max, out int number, out string problem)
     {
         number = 0;
-        problem = "";
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double x) || !double.IsFinite(x))
-        {
-            problem = $"must be a whole number, not {Describe(value)}";
-            return false;
-        }
-        if (x != Math.Floor(x))
-        {
-            problem = $"must be a whole number, not {value.GetRawText()}";
-            return false;
-        }
+        if (!JsonValues.TryWholeNumber(value, out double x, out problem)) return false;
         if (x < min)
         {
             problem = min == 0 ? $"is {value.GetRawText()}, negative" : $"is {value.GetRawText()}, below {min}";
@@ -399,13 +381,4 @@ public static class SpawnSettingsFiles
         Log.Error($"Fleet file '{fileName}': field '{field}' {problem}; {consequence}.");
         ok = false;
     }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text {value.GetRawText()}",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => $"a list of {value.GetArrayLength()}",
-        _ => value.GetRawText(),
-    };
 }

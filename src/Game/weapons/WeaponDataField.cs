@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using System.Text.Json;
 
 namespace Quarrin.Weapons;
@@ -66,40 +67,19 @@ internal sealed class WeaponDataField
         {
             if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                problem = $"must be true or false, not {Describe(value)}";
+                problem = $"must be true or false, not {JsonValues.Describe(value)}";
                 return false;
             }
             _setFlag!(data, value.GetBoolean());
             return true;
         }
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !double.IsFinite(number))
-        {
-            problem = $"must be a number, not {Describe(value)}";
-            return false;
-        }
-        if (_kind == Kind.Whole && number != Math.Floor(number))
-        {
-            problem = $"must be a whole number, not {value.GetRawText()}";
-            return false;
-        }
-        if (number < _min || number > _max)
-        {
-            problem = $"is {value.GetRawText()}, outside {_min} to {_max}";
-            return false;
-        }
+        // A value that is no number at all is reported as such, whatever kind of number the field wants.
+        if (_kind == Kind.Whole && value.ValueKind == JsonValueKind.Number && !JsonValues.TryWholeNumber(value, out _, out problem)) return false;
+        if (!JsonValues.TryNumber(value, _min, _max, out double number, out problem)) return false;
         if (_kind == Kind.Whole) _setWhole!(data, (int)number);
         else _setNumber!(data, (float)number);
         return true;
     }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text {value.GetRawText()}",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        _ => value.GetRawText(),
-    };
 
     private static WeaponDataField Flag(string name, Action<WeaponData, bool> set) => new(name, Kind.Flag, 0, 0, set, null, null);
 
