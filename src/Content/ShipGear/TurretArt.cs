@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.ShipGear;
@@ -15,20 +16,7 @@ public static class TurretArt
     /// <summary>A missile turret: a squat base carrying a box of launch tubes.</summary>
     public static Sprite Launcher => _launcher ??= Make("Turret launcher", ShadeLauncher);
 
-    private static Sprite Make(string name, Func<float, float, Colour> shade)
-    {
-        var texture = new Texture2D(Side, Side) { Name = name, Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
-        Span<Colour32> pixels = texture.EditPixels();
-        for (int y = 0; y < Side; y++)
-            for (int x = 0; x < Side; x++)
-            {
-                float u = (x + 0.5f) / Side * 2f - 1f;
-                float v = (y + 0.5f) / Side * 2f - 1f;
-                pixels[y * Side + x] = shade(u, v).ToColour32();
-            }
-        texture.Apply();
-        return new Sprite(texture, pixelsPerUnit: Side / 2f, name: name);
-    }
+    private static Sprite Make(string name, Func<float, float, Colour> shade) => ProceduralSprite.Shade(name, Side, Side, Side / 2f, shade);
 
     private static Colour Metal(float light) => new(0.42f * light, 0.45f * light, 0.5f * light, 1f);
 

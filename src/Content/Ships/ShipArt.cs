@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
 
@@ -39,46 +40,28 @@ public static class ShipArt
     }
 
     /// <summary>A small round badge in the faction's colour for its icon.</summary>
-    public static Sprite Badge(string name, Colour colour)
-    {
-        const int side = 32;
-        var texture = new Texture2D(side, side) { Name = name, Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
-        Span<Colour32> pixels = texture.EditPixels();
-        for (int y = 0; y < side; y++)
-            for (int x = 0; x < side; x++)
-            {
-                float u = (x + 0.5f) / side * 2f - 1f, v = (y + 0.5f) / side * 2f - 1f;
-                float r = MathF.Sqrt(u * u + v * v);
-                float a = Math.Clamp((0.95f - r) * 16f, 0f, 1f);
-                float ring = r > 0.7f ? 1.2f : 0.8f;
-                // A chevron pointing right, the way ships face.
-                bool chevron = MathF.Abs(MathF.Abs(v) - (0.45f - u * 0.9f)) < 0.12f && u > -0.4f && u < 0.5f;
-                Colour c = chevron ? Colour.White : colour * ring;
-                pixels[y * side + x] = c.WithAlpha(a).ToColour32();
-            }
-        texture.Apply();
-        return new Sprite(texture, pixelsPerUnit: side / 2f, name: name);
-    }
+    public static Sprite Badge(string name, Colour colour) =>
+        ProceduralSprite.Shade(name, 32, 32, 16f, (u, v) =>
+        {
+            float r = MathF.Sqrt(u * u + v * v);
+            float a = Math.Clamp((0.95f - r) * 16f, 0f, 1f);
+            float ring = r > 0.7f ? 1.2f : 0.8f;
+            // A chevron pointing right, the way ships face.
+            bool chevron = MathF.Abs(MathF.Abs(v) - (0.45f - u * 0.9f)) < 0.12f && u > -0.4f && u < 0.5f;
+            Colour c = chevron ? Colour.White : colour * ring;
+            return c.WithAlpha(a);
+        });
 
     /// <summary>A soft, elongated glow for an energy bolt, white at its core.</summary>
-    public static Sprite Bolt(string name, Colour colour)
-    {
-        const int width = 32, height = 12;
-        var texture = new Texture2D(width, height) { Name = name, Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
-        Span<Colour32> pixels = texture.EditPixels();
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float u = (x + 0.5f) / width * 2f - 1f, v = (y + 0.5f) / height * 2f - 1f;
-                float d = MathF.Sqrt(u * u + v * v * 1.2f);
-                float glow = MathF.Max(0f, 1f - d);
-                float core = MathF.Pow(glow, 3f);
-                Colour c = Colour.Lerp(colour, Colour.White, core) * (0.6f + 0.8f * glow);
-                pixels[y * width + x] = c.WithAlpha(MathF.Min(1f, glow * 1.6f)).ToColour32();
-            }
-        texture.Apply();
-        return new Sprite(texture, pixelsPerUnit: width / 1.6f, name: name);
-    }
+    public static Sprite Bolt(string name, Colour colour) =>
+        ProceduralSprite.Shade(name, 32, 12, 32 / 1.6f, (u, v) =>
+        {
+            float d = MathF.Sqrt(u * u + v * v * 1.2f);
+            float glow = MathF.Max(0f, 1f - d);
+            float core = MathF.Pow(glow, 3f);
+            Colour c = Colour.Lerp(colour, Colour.White, core) * (0.6f + 0.8f * glow);
+            return c.WithAlpha(MathF.Min(1f, glow * 1.6f));
+        });
 
     private static Colour Shade(Vector2 p, IReadOnlyList<Vector2> outline, Colour colour, IReadOnlyList<Vector2> engines, float bow, float stern)
     {

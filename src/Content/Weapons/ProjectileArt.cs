@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Weapons;
@@ -13,21 +14,7 @@ public static class ProjectileArt
     /// <summary>A slim missile, nose at +x, two fins at the tail and a hot nozzle.</summary>
     public static Sprite Missile => _missile ??= Make("Homing missile", ShadeMissile);
 
-    private static Sprite Make(string name, Func<float, float, Colour> shade)
-    {
-        var texture = new Texture2D(Width, Height) { Name = name, Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
-        Span<Colour32> pixels = texture.EditPixels();
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                // u runs tail (-1) to nose (+1), v across the body; the shape is symmetric in v.
-                float u = (x + 0.5f) / Width * 2f - 1f;
-                float v = (y + 0.5f) / Height * 2f - 1f;
-                pixels[y * Width + x] = shade(u, v).ToColour32();
-            }
-        texture.Apply();
-        return new Sprite(texture, pixelsPerUnit: Width / 2f, name: name);
-    }
+    private static Sprite Make(string name, Func<float, float, Colour> shade) => ProceduralSprite.Shade(name, Width, Height, Width / 2f, shade);
 
     private static Colour ShadeMissile(float u, float v)
     {

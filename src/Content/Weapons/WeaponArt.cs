@@ -1,3 +1,4 @@
+using Shatterfield.Content.Effects;
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
 
@@ -18,21 +19,7 @@ public static class WeaponArt
 
     public static Sprite Orb => _orb ??= Make("Energy orb", ShadeOrb);
 
-    private static Sprite Make(string name, Func<float, float, Colour> shade)
-    {
-        var texture = new Texture2D(Side, Side) { Name = name, Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
-        Span<Colour32> pixels = texture.EditPixels();
-        for (int y = 0; y < Side; y++)
-            for (int x = 0; x < Side; x++)
-            {
-                // Centred coordinates in [-1, 1], so each shape is drawn independent of the texture's size.
-                float u = (x + 0.5f) / Side * 2f - 1f;
-                float v = (y + 0.5f) / Side * 2f - 1f;
-                pixels[y * Side + x] = shade(u, v).ToColour32();
-            }
-        texture.Apply();
-        return new Sprite(texture, pixelsPerUnit: Side / 2f, name: name);
-    }
+    private static Sprite Make(string name, Func<float, float, Colour> shade) => ProceduralSprite.Shade(name, Side, Side, Side / 2f, shade);
 
     private static float Hash(float x, float y)
     {
