@@ -73,18 +73,8 @@ public static class FleetContent
     }
 
     /// <summary>Weights giving each of <paramref name="factions"/> the same share of arrivals, in the order given.</summary>
-    public static List<AIManager.SpawnSettings> EqualShares(IEnumerable<Faction> factions)
-    {
-        var settings = new List<AIManager.SpawnSettings>();
-        foreach (Faction faction in factions)
-        {
-            int from = settings.Count * ShareSize;
-            settings.Add(new AIManager.SpawnSettings(faction, from, from + ShareSize - 1));
-        }
-        // The last entry's top is the draw's exclusive end, so it reaches one further to keep every share whole.
-        if (settings.Count > 0) settings[^1].spawnRange = settings[^1].spawnRange with { y = settings.Count * ShareSize };
-        return settings;
-    }
+    public static List<AIManager.SpawnSettings> EqualShares(IEnumerable<Faction> factions) =>
+        SpawnSettingsFiles.EndToEnd(factions.Select(faction => (faction, ShareSize)).ToList());
 
     /// <summary>
     /// The factions of the running game with these numbers, in the order given: those the allegiance

@@ -166,7 +166,11 @@ public static class SpawnSettingsFiles
     }
 
     /// <summary>Consecutive ranges of the given widths from 0; the last reaches one further, as its top is the draw's exclusive end.</summary>
-    private static List<AIManager.SpawnSettings> EndToEnd(List<(Faction Faction, int Width)> shares)
+    /// <summary>
+    /// Shares of the given widths laid end to end from draw value 0; the last entry's top is the draw's
+    /// exclusive end, so it reaches one further to keep every share whole.
+    /// </summary>
+    public static List<AIManager.SpawnSettings> EndToEnd(List<(Faction Faction, int Width)> shares)
     {
         var settings = new List<AIManager.SpawnSettings>(shares.Count);
         int from = 0;
