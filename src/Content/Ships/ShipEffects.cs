@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using Shatterfield.Content.Effects;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;

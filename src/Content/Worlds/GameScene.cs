@@ -68,7 +68,7 @@ public static class GameScene
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         SceneObject placedShips = new SceneObject(engine, "Placed Ships");
-        placedShips.AddBehaviour<PlacedShips>();
+        placedShips.AddBehaviour<PlacedShips>(p => p.shipTemplate = ShipTemplates.Ship);
 
         // The number keys choose the weapons beside the palette; a kind that failed to load leaves its key idle.
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
@@ -84,7 +84,7 @@ public static class GameScene
 
         // The palette holds the same templates as the keys, so its highlight follows a key press too.
         var palette = new List<(string Name, Template Weapon)>();
-        foreach (string kind in WeaponDataFiles.Kinds)
+        foreach (string kind in ShippedWeaponKinds.Palette)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
         var worlds = new List<(string Name, Template World)>();
         foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
@@ -136,13 +136,13 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The palette's weapons keyed by kind (see <see cref="WeaponDataFiles.Kinds"/>), each tuned by its data file.
+    /// The palette's weapons keyed by kind (see <see cref="ShippedWeaponKinds.Palette"/>), each tuned by its data file.
     /// A kind whose file is missing or wrong is logged by the loader and left out; the rest still play.
     /// </summary>
     public static Dictionary<string, Template> CreateWeaponTemplates(ContentFiles content)
     {
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
-        foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content))
+        foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content, ShippedWeaponKinds.Palette))
         {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);

@@ -13,19 +13,14 @@ public static class WeaponDataFiles
 {
     public const string Folder = "data/weapons";
 
-    /// <summary>The weapon kinds the game ships files for, by file name.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["meteor", "c4", "mine", "energy-orb", "missile-cluster"];
-
-    /// <summary>The projectiles ships, turrets and weapons fire, by file name; they are never on the palette.</summary>
-    public static readonly IReadOnlyList<string> ProjectileKinds = ["beam", "homing-missile"];
-
     public static string PathOf(string kind) => $"{Folder}/{kind}.json";
 
     /// <summary>Loads every kind that loads cleanly, keyed by kind; the rest are logged and left out.</summary>
-    public static Dictionary<string, WeaponData> LoadAll(ContentFiles content, IEnumerable<string>? kinds = null)
+    public static Dictionary<string, WeaponData> LoadAll(ContentFiles content, IEnumerable<string> kinds)
     {
+        ArgumentNullException.ThrowIfNull(kinds);
         var loaded = new Dictionary<string, WeaponData>(StringComparer.Ordinal);
-        foreach (string kind in kinds ?? Kinds)
+        foreach (string kind in kinds)
             if (TryLoad(content, kind, out WeaponData data)) loaded[kind] = data;
         return loaded;
     }

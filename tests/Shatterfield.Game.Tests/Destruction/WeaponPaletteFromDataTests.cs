@@ -42,7 +42,7 @@ public class WeaponPaletteFromDataTests : IDisposable
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
         Assert.Equal(
             new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName },
-            WeaponDataFiles.Kinds.Select(k => palette[k].Name));
+            ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_errors);
     }
 
@@ -60,7 +60,7 @@ public class WeaponPaletteFromDataTests : IDisposable
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
 
         Assert.False(palette.ContainsKey(kind));
-        Assert.Equal(WeaponDataFiles.Kinds.Where(k => k != kind), palette.Keys.OrderBy(k => WeaponDataFiles.Kinds.ToList().IndexOf(k)));
+        Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != kind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
         Assert.Contains(_errors, e => e.Contains(named, StringComparison.Ordinal));
     }
 
@@ -71,7 +71,7 @@ public class WeaponPaletteFromDataTests : IDisposable
 
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
 
-        Assert.Equal(WeaponDataFiles.Kinds.Where(k => k != GameScene.MissileClusterKind), palette.Keys.OrderBy(k => WeaponDataFiles.Kinds.ToList().IndexOf(k)));
+        Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != GameScene.MissileClusterKind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
         Assert.Contains(_errors, e => e.Contains("homing-missile.json", StringComparison.Ordinal));
     }
 }

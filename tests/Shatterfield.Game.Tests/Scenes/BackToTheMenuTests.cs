@@ -105,7 +105,7 @@ public sealed class BackToTheMenuTests : IDisposable
         SceneObject explosives = Live("Explosives button");
         Click(explosives);
         _game.Frames(60);
-        Assert.True(Live("Explosives").GetBehaviour<Shatterfield.Content.GameUI.PaletteWindow>()!.CheckOpen());
+        Assert.True(Live("Explosives").GetBehaviour<Quarrin.Weapons.PaletteWindow>()!.CheckOpen());
         Assert.Empty(_problems);
     }
 

@@ -1,3 +1,4 @@
+using Shatterfield.Content.Weapons;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
@@ -39,8 +40,8 @@ public sealed class WeaponDataFileTests : IDisposable
     [Fact]
     public void Every_weapon_the_game_ships_loads_cleanly_with_its_tuning()
     {
-        Dictionary<string, WeaponData> all = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable());
-        Assert.Equal(WeaponDataFiles.Kinds.OrderBy(k => k), all.Keys.OrderBy(k => k));
+        Dictionary<string, WeaponData> all = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable(), ShippedWeaponKinds.Palette);
+        Assert.Equal(ShippedWeaponKinds.Palette.OrderBy(k => k), all.Keys.OrderBy(k => k));
         Assert.Empty(Errors);
         Assert.True(all["meteor"].IsTargettable);
         Assert.Equal(-1, all["meteor"].MaximumInstances);
@@ -52,8 +53,8 @@ public sealed class WeaponDataFileTests : IDisposable
     [Fact]
     public void The_fired_weapons_ship_files_that_load_cleanly_with_damage_and_a_pace_for_their_shooters()
     {
-        Dictionary<string, WeaponData> fired = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable(), WeaponDataFiles.ProjectileKinds);
-        Assert.Equal(WeaponDataFiles.ProjectileKinds.OrderBy(k => k), fired.Keys.OrderBy(k => k));
+        Dictionary<string, WeaponData> fired = WeaponDataFiles.LoadAll(ContentFiles.BesideExecutable(), ShippedWeaponKinds.Projectiles);
+        Assert.Equal(ShippedWeaponKinds.Projectiles.OrderBy(k => k), fired.Keys.OrderBy(k => k));
         Assert.Empty(Errors);
         Assert.All(fired.Values, d => Assert.True(d.Intensity > 0f && d.FireRate > 0f));
         Assert.True(fired["homing-missile"].Speed > 0f);
@@ -113,7 +114,7 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("energy-orb", """{ "MaximumInstances": 2 }""");
         Write("missile-cluster", "{}");
 
-        Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content);
+        Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content, ShippedWeaponKinds.Palette);
 
         Assert.Equal(["energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Quarrin.Audio;
-using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 
-namespace Shatterfield.Content.Ships;
+namespace Quarrin.Weapons;
 
 /// <summary>
 /// The energy bolt AI ships fire: flies straight along its facing at its data's speed and strikes the

@@ -2,7 +2,7 @@ using System.Reflection;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.UI;
 
-namespace Shatterfield.Content.GameUI;
+namespace Quarrin.UI;
 
 /// <summary>Shows the game's version in the text on the same object.</summary>
 public sealed class UIVersion : SceneBehaviour

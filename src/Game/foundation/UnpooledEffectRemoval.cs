@@ -1,7 +1,7 @@
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
-namespace Shatterfield.Content.Weapons;
+namespace Quarrin.Utilities;
 
 /// <summary>
 /// Removes a pooled effect that was cloned outside any pool (a scene without a pool manager) once its

@@ -1,8 +1,6 @@
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 
-namespace Shatterfield.Content.Worlds;
-
 /// <summary>Starts a full scan of the path grid once the world's bodies are in place, spread over the next frames.</summary>
 public sealed class PathGridScan : SceneBehaviour
 {

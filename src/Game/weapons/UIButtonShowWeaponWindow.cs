@@ -1,7 +1,6 @@
 using Quarrin.UI;
-using Quarrin.Weapons;
 
-namespace Shatterfield.Content.GameUI;
+namespace Quarrin.Weapons;
 
 /// <summary>A palette category button: asks the weapon menu to show its window (or close it when open).</summary>
 public sealed class UIButtonShowWeaponWindow : UIButton

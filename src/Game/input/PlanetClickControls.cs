@@ -3,8 +3,6 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 
-namespace Shatterfield.Content.Planets;
-
 /// <summary>
 /// Until the weapons arrive: a left click craters the piece under the pointer with a meteor-sized impact, a right
 /// click shatters it, so the whole path from crater to chunks to shatter can be seen.

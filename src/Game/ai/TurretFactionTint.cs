@@ -1,8 +1,7 @@
-using Quarrin.AI;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
-namespace Shatterfield.Content.ShipGear;
+namespace Quarrin.AI;
 
 /// <summary>
 /// Tints a turret's picture toward its carrier's faction colour, so the side it fights for shows; it follows

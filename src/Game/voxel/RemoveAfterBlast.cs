@@ -1,7 +1,5 @@
 using Shatterfield.Engine.Core;
 
-namespace Shatterfield.Content.Planets;
-
 /// <summary>
 /// Removes a shatter blast once it has given its sound back. The blast is made outside any world, so nothing
 /// else would ever remove it and every shatter would leave an object behind.

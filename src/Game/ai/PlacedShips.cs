@@ -1,9 +1,8 @@
-using Quarrin.AI;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 
-namespace Shatterfield.Content.Ships;
+namespace Quarrin.AI;
 
 /// <summary>
 /// Lets the player place AI ships in a scene whose fleet manager does not offer it: the F key steps
@@ -15,12 +14,12 @@ public sealed class PlacedShips : SceneBehaviour, IShipPlacement
 {
     public Key cycleKey = Key.F;
 
-    /// <summary>The ship template placed; the shared AI ship unless authored otherwise.</summary>
+    /// <summary>The ship template placed, authored by the scene (the shared AI ship).</summary>
     public Template? shipTemplate;
 
     private InputSystem? _input;
 
-    public Template? ShipTemplate => shipTemplate ?? ShipTemplates.Ship;
+    public Template? ShipTemplate => shipTemplate;
 
     protected override void OnCreated() => _input = Engine.GetSystem<InputSystem>();
 

@@ -1,9 +1,8 @@
 using Quarrin.AI;
-using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
-namespace Shatterfield.Content.Weapons;
+namespace Quarrin.Weapons;
 
 /// <summary>
 /// Draws a beam in its shooter's faction colour, blended into the beam's own hot core, so a fight shows
@@ -11,8 +10,8 @@ namespace Shatterfield.Content.Weapons;
 /// </summary>
 public sealed class BeamFactionColour : SceneBehaviour
 {
-    /// <summary>The beam's colour without a faction.</summary>
-    public Colour core = ProjectileTemplates.BeamColour;
+    /// <summary>The beam's colour without a faction; the beam's template authors it.</summary>
+    public Colour core = Colour.White;
 
     /// <summary>How far the core is pulled toward the faction's colour.</summary>
     public float share = 0.6f;

@@ -1,7 +1,7 @@
 using Quarrin.Tween;
 using TweenBase = Quarrin.Tween.Tween;
 
-namespace Shatterfield.Content.GameUI;
+namespace Quarrin.Weapons;
 
 /// <summary>
 /// One palette window as the weapon menu sees it: a growing window and the icons that pop in after it,
