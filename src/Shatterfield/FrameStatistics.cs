@@ -35,6 +35,7 @@ public sealed class FrameStatistics
             if (!obj.ActiveInHierarchy) continue;
             byTag[obj.Tag] = byTag.TryGetValue(obj.Tag, out int n) ? n + 1 : 1;
         }
+        (int pieces, int solidPoints) = CountVoxels(engine);
         int bodies = 0;
         var layers = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (KeyValuePair<int, int> pair in bodiesByLayer.OrderBy(p => p.Key))
@@ -58,12 +59,32 @@ public sealed class FrameStatistics
             ["objects_by_tag"] = byTag,
             ["bodies"] = bodies,
             ["bodies_by_layer"] = layers,
+            ["voxel_pieces"] = pieces,
+            ["voxel_solid_points"] = solidPoints,
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         File.WriteAllText(path, JsonSerializer.Serialize(record, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>
+    /// The live world pieces, and the grid points above the surface level over every body's grid: a scripted
+    /// run that craters or shatters a planet changes these, so a check can tell it from a run where nothing hit.
+    /// </summary>
+    private static (int Pieces, int SolidPoints) CountVoxels(GameEngine engine)
+    {
+        int pieces = 0, solid = 0;
+        foreach (SceneObject obj in engine.Objects)
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            if (obj.GetBehaviour<VoxelObject>() != null) pieces++;
+            if (obj.GetBehaviour<VoxelSpawner>() is not { } spawner) continue;
+            foreach (float density in spawner.density)
+                if (density > spawner.isoSurface) solid++;
+        }
+        return (pieces, solid);
     }
 
     private static Dictionary<string, double> Percentiles(List<double> values)

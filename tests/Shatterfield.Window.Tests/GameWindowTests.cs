@@ -17,15 +17,23 @@ public sealed class GameWindowTests : IDisposable
         AssertCleanRunWithPicture(shot);
     }
 
-    /// <summary>Five craters along the rocky planet's rim, then a right click that shatters it; the last frame shows the pieces.</summary>
+    /// <summary>Five craters along the rocky planet's rim, then a right click that shatters it into pieces.</summary>
     [Fact]
     public void Scripted_craters_and_a_shatter_on_the_planet_play_in_a_window()
     {
         string shot = Path.Combine(_run.Folder, "planets.png");
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "craters-and-shatter.json");
+        string stats = Path.Combine(_run.Folder, "planets.json");
+        WorldCounts untouched = UntouchedCounts("Planets", 480);
 
-        _run.RunInWindow(Generous, "--scene", "Planets", "--frames", "480", "--input-script", script, "--screenshot", shot);
+        _run.RunInWindow(Generous, "--scene", "Planets", "--frames", "480", "--input-script", script, "--screenshot", shot, "--stats", stats);
         AssertCleanRunWithPicture(shot);
+
+        WorldCounts hit = WorldCounts.Read(stats);
+        Assert.True(hit.SolidPoints < untouched.SolidPoints - 500,
+            $"The craters left {hit.SolidPoints} solid grid points; the untouched planets hold {untouched.SolidPoints}.\n{_run.Describe()}");
+        Assert.True(untouched.ShatteredPieces == 0 && hit.ShatteredPieces >= 4,
+            $"The shatter left {hit.ShatteredPieces} pieces on the shattered bodies' layer (untouched: {untouched.ShatteredPieces}).\n{_run.Describe()}");
     }
 
     /// <summary>The game scene: 1 and a drag fire a meteor into the rocky planet, then 2 lays a charge on it and E sets it off.</summary>
@@ -34,9 +42,38 @@ public sealed class GameWindowTests : IDisposable
     {
         string shot = Path.Combine(_run.Folder, "game.png");
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "meteor-and-charge.json");
+        string stats = Path.Combine(_run.Folder, "game.json");
+        WorldCounts untouched = UntouchedCounts("Game", 400);
 
-        _run.RunInWindow(Generous, "--scene", "Game", "--frames", "400", "--input-script", script, "--screenshot", shot);
+        _run.RunInWindow(Generous, "--scene", "Game", "--frames", "400", "--input-script", script, "--screenshot", shot, "--stats", stats);
         AssertCleanRunWithPicture(shot);
+
+        // A meteor crater and a charge's blast take a few hundred grid points out of the planet.
+        WorldCounts hit = WorldCounts.Read(stats);
+        Assert.True(hit.SolidPoints < untouched.SolidPoints - 200,
+            $"The meteor and the charge left {hit.SolidPoints} solid grid points; the untouched world holds {untouched.SolidPoints}.\n{_run.Describe()}");
+    }
+
+    /// <summary>The same scene and frames headless with no input: what the world holds when nothing hits it.</summary>
+    private static WorldCounts UntouchedCounts(string scene, int frames)
+    {
+        using var quiet = new GameRun();
+        string stats = Path.Combine(quiet.Folder, "untouched.json");
+        quiet.RunWithoutDisplay(Generous, "--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", stats);
+        Assert.True(quiet.ExitCode == 0, $"The untouched headless run exited with {quiet.ExitCode}.\n{quiet.Describe()}");
+        return WorldCounts.Read(stats);
+    }
+
+    private readonly record struct WorldCounts(int SolidPoints, int ShatteredPieces)
+    {
+        /// <summary>Layer 11 holds the pieces broken off a shattering body.</summary>
+        public static WorldCounts Read(string statsPath)
+        {
+            using var record = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsPath));
+            var root = record.RootElement;
+            int shattered = root.GetProperty("bodies_by_layer").TryGetProperty("11", out var layer) ? layer.GetInt32() : 0;
+            return new WorldCounts(root.GetProperty("voxel_solid_points").GetInt32(), shattered);
+        }
     }
 
     private void AssertCleanRunWithPicture(string shot)
