@@ -153,6 +153,7 @@ public sealed class MineBlastTests : IDisposable
         _range.weapons.Frames(1);
         mine.ImpactWeapon();
 
-        Assert.All(ShipDamage(), d => Assert.True(d >= 0f, $"the ship took {d}"));
+        // The blast reaches the ship's collider, so it is struck, with nothing rather than a negative amount.
+        Assert.Equal(0f, Assert.Single(ShipDamage()));
     }
 }

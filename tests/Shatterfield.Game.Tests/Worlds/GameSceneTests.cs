@@ -1,3 +1,4 @@
+using Quarrin.Weapons;
 using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Content;
@@ -117,9 +118,8 @@ public class GameSceneTests
         using var run = new GameRun(5);
         Asteroid asteroid = run.All<Asteroid>()[0];
         Vector3 where = asteroid.SceneObject.Position;
-        // Hit routing's rule for a weapon's damage, through the asteroid's own members.
-        asteroid.Health -= 10f;
-        if (asteroid.Health <= 0f) asteroid.Destroy();
+        // A weapon's hit reaches the asteroid through the same routing every weapon body uses.
+        CollisionController.CheckCollisionObject(asteroid.SceneObject, asteroid.SceneObject.Position, 10f);
         run.Game.Frames(2);
 
         Assert.True(asteroid.SceneObject.IsDestroyed);
