@@ -72,7 +72,7 @@ public sealed class HeadlessStarSystem : IDisposable
     }
 
     /// <summary>A tap's placement at a world point on the placement plane.</summary>
-    public Weapon? Place(Vector2 at)
+    public static Weapon? Place(Vector2 at)
     {
         Camera camera = CameraControl._camera!;
         Vector3 screen = camera.WorldToScreenPoint(new Vector3(at, 0f));

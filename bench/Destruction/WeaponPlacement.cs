@@ -33,7 +33,7 @@ public class WeaponPlacement
     public double Charge()
     {
         WeaponController.SelectWeapon(_system.Palette["c4"]);
-        Remove(_system.Place(new Vector2(0f, -34f)));
+        Remove(HeadlessStarSystem.Place(new Vector2(0f, -34f)));
         return _system.TimedFrame();
     }
 

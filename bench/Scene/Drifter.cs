@@ -6,13 +6,13 @@ namespace Shatterfield.Bench.Scene;
 /// <summary>Drifts and spins across the play area, wrapping at its edges, like loose debris.</summary>
 public sealed class Drifter : SceneBehaviour
 {
-    public Vector2 Velocity;
+    public Vector2 Velocity { get; set; }
 
     /// <summary>Degrees per second.</summary>
-    public float Spin;
+    public float Spin { get; set; }
 
     /// <summary>Half the width and height of the area the drifter wraps within.</summary>
-    public float Extent = 100f;
+    public float Extent { get; set; } = 100f;
 
     private float _angle;
 

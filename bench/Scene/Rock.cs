@@ -8,11 +8,11 @@ namespace Shatterfield.Bench.Scene;
 public sealed class Rock : SceneBehaviour
 {
     /// <summary>Half the width and height of the field the rock stays in.</summary>
-    public float Extent = 20f;
+    public float Extent { get; set; } = 20f;
 
-    public float Pull = 4f;
+    public float Pull { get; set; } = 4f;
 
-    public int Hits;
+    public int Hits { get; set; }
 
     private PhysicsBody _body = null!;
 

@@ -10,14 +10,14 @@ namespace Shatterfield.Bench.Scene;
 /// </summary>
 public sealed class Sentry : SceneBehaviour
 {
-    public float ScanRadius = 12f;
+    public float ScanRadius { get; set; } = 12f;
 
-    public float RayLength = 60f;
+    public float RayLength { get; set; } = 60f;
 
     /// <summary>Degrees per second the ray sweeps.</summary>
-    public float SweepRate = 120f;
+    public float SweepRate { get; set; } = 120f;
 
-    public int Seen;
+    public int Seen { get; set; }
 
     private readonly Collider2D[] _overlaps = new Collider2D[32];
     private readonly RaycastHit2D[] _hits = new RaycastHit2D[16];

@@ -6,7 +6,7 @@ namespace Shatterfield.Bench.Scene;
 /// <summary>A pooled spark that shrinks over its life while it is handed out.</summary>
 public sealed class Spark : SceneBehaviour
 {
-    public float Lifetime = 0.5f;
+    public float Lifetime { get; set; } = 0.5f;
 
     private float _life;
 

@@ -6,9 +6,9 @@ namespace Shatterfield.Bench.Scene;
 /// <summary>Each frame gives back the sparks it took the frame before and takes as many fresh ones from the pools.</summary>
 public sealed class SparkEmitter : SceneBehaviour
 {
-    public Template SparkTemplate = null!;
+    public Template SparkTemplate { get; set; } = null!;
 
-    public int SparksPerFrame = 6;
+    public int SparksPerFrame { get; set; } = 6;
 
     private SceneObject[] _handedOut = Array.Empty<SceneObject>();
     private int _handedOutCount;

@@ -6,7 +6,7 @@ namespace Shatterfield.Bench.Scene;
 /// <summary>A child of a ship that turns to face a target point each frame, reading its world placement.</summary>
 public sealed class Turret : SceneBehaviour
 {
-    public Vector2 Target;
+    public Vector2 Target { get; set; }
 
     protected override void OnFrame()
     {

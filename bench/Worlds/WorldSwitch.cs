@@ -85,7 +85,7 @@ public class WorldSwitch
             if (frame == 10)
             {
                 WeaponController.SelectWeapon(system.Palette["c4"]);
-                system.Place(centre + new Vector2(0f, -reach * 0.7f));
+                HeadlessStarSystem.Place(centre + new Vector2(0f, -reach * 0.7f));
             }
             system.Engine.RunFrame(HeadlessStarSystem.FrameStep);
         }

@@ -8,6 +8,8 @@ public sealed class FrameStatistics
 {
     public const int WarmUpFrames = 60;
 
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
     private readonly List<double> _update = new();
     private readonly List<double> _physics = new();
     private readonly List<double> _render = new();
@@ -66,7 +68,7 @@ public sealed class FrameStatistics
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllText(path, JsonSerializer.Serialize(record, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(path, JsonSerializer.Serialize(record, s_indented) + "\n");
     }
 
     /// <summary>

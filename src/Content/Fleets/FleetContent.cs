@@ -82,7 +82,7 @@ public static class FleetContent
     /// </summary>
     public static List<Faction> Factions(GameEngine engine, params int[] ids)
     {
-        IReadOnlyList<Faction> known = AllegianceManager.allFactions;
+        List<Faction> known = AllegianceManager.allFactions;
         if (known.Count == 0 && engine.GetSystem<StorageSystem>()?.Content is { } content) known = ShipFactions.Load(content);
         var found = new List<Faction>();
         foreach (int id in ids)

@@ -29,7 +29,7 @@ public static class FleetFiles
         ArgumentNullException.ThrowIfNull(worldFile);
         string world = worldFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? worldFile[..^".json".Length] : worldFile;
         ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
-        IReadOnlyList<Faction> factions = AllegianceManager.allFactions;
+        List<Faction> factions = AllegianceManager.allFactions;
         if (factions.Count == 0 && content != null) factions = ShipFactions.Load(content);
         if (content != null) return SpawnSettingsFiles.Load(content, world, factions);
         Log.Error($"There are no content files to read the fleet file of '{world}' from; every loaded faction gets an equal share of arrivals.");

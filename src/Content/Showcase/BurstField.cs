@@ -7,9 +7,9 @@ namespace Shatterfield.Content.Showcase;
 /// <summary>Fires its particle effect in bursts at random points of an area, on a steady rhythm.</summary>
 public sealed class BurstField : SceneBehaviour
 {
-    public Vector2 halfSize = new(20f, 12f);
-    public float interval = 0.6f;
-    public int particlesPerBurst = 70;
+    public Vector2 halfSize { get; set; } = new(20f, 12f);
+    public float interval { get; set; } = 0.6f;
+    public int particlesPerBurst { get; set; } = 70;
 
     private ParticleEffect? _effect;
 

@@ -6,10 +6,10 @@ namespace Shatterfield.Content.Showcase;
 /// <summary>Moves its object round a centre on an ellipse, a full turn every <see cref="period"/> seconds.</summary>
 public sealed class Orbiter : SceneBehaviour
 {
-    public Vector2 centre;
-    public Vector2 radii = new(10f, 6f);
-    public float period = 6f;
-    public float phase;
+    public Vector2 centre { get; set; }
+    public Vector2 radii { get; set; } = new(10f, 6f);
+    public float period { get; set; } = 6f;
+    public float phase { get; set; }
 
     protected override void OnFrame()
     {

@@ -8,7 +8,7 @@ namespace Shatterfield.Content.Showcase;
 /// <summary>Keeps a screen text a fixed distance from the window's top-left corner as the window resizes.</summary>
 public sealed class ScreenAnchor : SceneBehaviour
 {
-    public Vector2 offsetFromTopLeft;
+    public Vector2 offsetFromTopLeft { get; set; }
 
     private ScreenText? _text;
     private RenderSystem? _render;

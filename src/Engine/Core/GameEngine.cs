@@ -294,7 +294,7 @@ public sealed class GameEngine : IDisposable
         if (Current == this) Current = null;
     }
 
-    internal void Guard(SceneBehaviour behaviour, Action call, string what)
+    internal static void Guard(SceneBehaviour behaviour, Action call, string what)
     {
         try
         {
@@ -317,7 +317,7 @@ public sealed class GameEngine : IDisposable
     /// per-behaviour loop keeps the loop's locals on the stack. A failing behaviour is reported and the
     /// walk resumes after it.
     /// </summary>
-    private void RunList(BehaviourList list, BehaviourCallbacks which)
+    private static void RunList(BehaviourList list, BehaviourCallbacks which)
     {
         list.Walking = true;
         list.WalkEnd = list.Count;

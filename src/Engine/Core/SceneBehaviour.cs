@@ -95,6 +95,7 @@ public abstract class SceneBehaviour
         return Engine.Sequences.Start(this, routine);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of a behaviour's own sequence calls, beside StartSequence.")]
     public void StopSequence(TimedSequence? sequence) => sequence?.Stop();
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);

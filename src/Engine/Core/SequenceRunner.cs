@@ -223,7 +223,7 @@ public sealed class SequenceRunner
                 if (c.DueAt <= now) c.DueAt = now + c.Interval;
             }
             else c.Cancelled = true;
-            _engine.Guard(c.Owner, c.Call, c.Name);
+            GameEngine.Guard(c.Owner, c.Call, c.Name);
         }
     }
 

@@ -19,7 +19,7 @@ public abstract class Collider2D : SceneBehaviour
     private static int _lastId;
 
     /// <summary>A trigger reports overlaps but never pushes.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger { get; set; }
 
     internal readonly int _id = Interlocked.Increment(ref _lastId);
     internal readonly List<Fixture> _fixtures = new();
@@ -186,7 +186,10 @@ public abstract class Collider2D : SceneBehaviour
     }
 
     /// <summary>A disabled collider keeps its shapes parked on its body, so switching it off and on (for a query) costs no rebuild and no contact events.</summary>
-    protected override void OnDisabled() => _world?.DisableCollider(this);
+    protected override void OnDisabled()
+    {
+        if (_world != null) PhysicsWorld.DisableCollider(this);
+    }
 
     protected override void OnDestroyed() => _world?.ForgetCollider(this);
 }

@@ -10,22 +10,22 @@ namespace Shatterfield.Engine.Physics;
 public sealed class Contact2D
 {
     /// <summary>The collider of the other object.</summary>
-    public Collider2D Collider = null!;
+    public Collider2D Collider { get; set; } = null!;
 
     /// <summary>This object's collider that took part.</summary>
-    public Collider2D OwnCollider = null!;
+    public Collider2D OwnCollider { get; set; } = null!;
 
     /// <summary>Velocity of the other body relative to this one, world units per second.</summary>
-    public Vector2 RelativeVelocity;
+    public Vector2 RelativeVelocity { get; set; }
 
     /// <summary>Contact normal, pointing from this collider towards the other.</summary>
-    public Vector2 Normal;
+    public Vector2 Normal { get; set; }
 
-    public int PointCount;
+    public int PointCount { get; set; }
 
-    public Vector2 Point0;
+    public Vector2 Point0 { get; set; }
 
-    public Vector2 Point1;
+    public Vector2 Point1 { get; set; }
 
     public Vector2 GetPoint(int index) => index == 0 ? Point0 : Point1;
 

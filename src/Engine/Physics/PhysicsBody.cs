@@ -64,7 +64,7 @@ public sealed class PhysicsBody : SceneBehaviour
         set
         {
             _mass = float.IsFinite(value) && value > 0f ? value : 0f;
-            if (_link != null) _world?.RefreshMass(_link);
+            if (_link != null && _world != null) PhysicsWorld.RefreshMass(_link);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class PhysicsBody : SceneBehaviour
             if (Live is { } b)
             {
                 b.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
-                _world?.RefreshMass(_link!);
+                if (_world != null) PhysicsWorld.RefreshMass(_link!);
             }
         }
     }
@@ -122,7 +122,7 @@ public sealed class PhysicsBody : SceneBehaviour
             if (Live is { } b)
             {
                 b.FixedRotation = value;
-                _world?.RefreshMass(_link!);
+                if (_world != null) PhysicsWorld.RefreshMass(_link!);
             }
         }
     }
@@ -135,7 +135,7 @@ public sealed class PhysicsBody : SceneBehaviour
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (_link != null) _world?.RefreshEnabled(this);
+            if (_link != null && _world != null) PhysicsWorld.RefreshEnabled(this);
         }
     }
 
@@ -284,7 +284,10 @@ public sealed class PhysicsBody : SceneBehaviour
         _world?.EnableBody(this);
     }
 
-    protected override void OnDisabled() => _world?.RefreshEnabled(this);
+    protected override void OnDisabled()
+    {
+        if (_world != null) PhysicsWorld.RefreshEnabled(this);
+    }
 
     protected override void OnDestroyed() => _world?.RemoveBody(this);
 }

@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
         _suspended.Clear();
     }
 
-    private void Capture(ContactPair pair, Contact contact)
+    private static void Capture(ContactPair pair, Contact contact)
     {
         Fixture fa = contact.FixtureA;
         Fixture fb = contact.FixtureB;

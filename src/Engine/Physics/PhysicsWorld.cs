@@ -288,7 +288,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
     }
 
-    internal void RefreshEnabled(PhysicsBody owner)
+    internal static void RefreshEnabled(PhysicsBody owner)
     {
         BodyLink? link = owner._link;
         if (link == null) return;
@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
     }
 
-    internal void RefreshMass(BodyLink link)
+    internal static void RefreshMass(BodyLink link)
     {
         PhysicsBody? owner = link.Owner;
         Body body = link.Body;
@@ -395,7 +395,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         RefreshMass(link);
     }
 
-    internal void DisableCollider(Collider2D c)
+    internal static void DisableCollider(Collider2D c)
     {
         if (c._slot < 0 || c._parked) return;
         c._parked = true;
@@ -699,12 +699,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         return fastest;
     }
 
-    private void SyncPlacement(BodyLink link)
+    private static void SyncPlacement(BodyLink link)
     {
         if (link.Object.PlacementVersion != link.SeenVersion) Teleport(link);
     }
 
-    private void Teleport(BodyLink link)
+    private static void Teleport(BodyLink link)
     {
         SceneObject obj = link.Object;
         Body body = link.Body;

@@ -22,7 +22,7 @@ public struct RaycastHit2D
     public float Fraction;
 
     /// <summary>The scene object of the collider hit.</summary>
-    public readonly SceneObject? Object => Collider?.SceneObject;
+    public readonly SceneObject? SceneObject => Collider?.SceneObject;
 
     /// <summary>The body the collider hit belongs to, if any.</summary>
     public readonly PhysicsBody? Body => Collider?.AttachedBody;

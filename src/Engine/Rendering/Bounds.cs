@@ -51,6 +51,10 @@ public readonly struct Bounds : IEquatable<Bounds>
         return new Bounds(centre - extents, centre + extents);
     }
 
+    public static bool operator ==(Bounds left, Bounds right) => left.Equals(right);
+
+    public static bool operator !=(Bounds left, Bounds right) => !left.Equals(right);
+
     public bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
 
     public override bool Equals(object? obj) => obj is Bounds other && Equals(other);

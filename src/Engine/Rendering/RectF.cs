@@ -36,6 +36,10 @@ public readonly struct RectF : IEquatable<RectF>
 
     public bool Overlaps(RectF other) => other.XMax >= X && other.X <= XMax && other.YMax >= Y && other.Y <= YMax;
 
+    public static bool operator ==(RectF left, RectF right) => left.Equals(right);
+
+    public static bool operator !=(RectF left, RectF right) => !left.Equals(right);
+
     public bool Equals(RectF other) => X == other.X && Y == other.Y && Width == other.Width && Height == other.Height;
 
     public override bool Equals(object? obj) => obj is RectF other && Equals(other);

@@ -29,7 +29,7 @@ public sealed class ShaderPropertyStore
         return false;
     }
 
-    public void SetFloat(string name, float value) => Set(name, ShaderPropertyKind.Float, new Vector4(value, 0, 0, 0), null);
+    public void SetFloat(string name, float value) => Set(name, ShaderPropertyKind.Number, new Vector4(value, 0, 0, 0), null);
 
     public void SetColour(string name, Colour value) => Set(name, ShaderPropertyKind.Colour, value.ToVector4(), null);
 

@@ -58,6 +58,7 @@ public abstract class Texture : IDisposable
         if (GpuData != null) GpuBackend?.ReleaseTexture(GpuData);
         GpuBackend = null;
         GpuData = null;
+        GC.SuppressFinalize(this);
         UploadedVersion = -1;
         UploadedSamplerVersion = -1;
     }

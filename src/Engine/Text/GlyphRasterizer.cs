@@ -7,7 +7,7 @@ namespace Shatterfield.Engine.Text;
 /// straight-alpha white RGBA: a coverage mask cannot pick up Skia's native BGRA order or its
 /// premultiplied edges, and white colour under the alpha lets the renderer tint freely.
 /// </summary>
-internal sealed class GlyphRasterizer
+internal sealed class GlyphRasterizer : IDisposable
 {
     [ThreadStatic] private static GlyphRasterizer? t_forThread;
 
@@ -19,6 +19,18 @@ internal sealed class GlyphRasterizer
     private readonly SKFont _font = new() { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
     private readonly SKTextBlobBuilder _builder = new();
     private SKPoint[] _placed = new SKPoint[64];
+
+    /// <summary>Releases Skia's native objects; the thread's own rasterizer lives as long as its thread.</summary>
+    public void Dispose()
+    {
+        _canvas?.Dispose();
+        _coverage?.Dispose();
+        _canvas = null;
+        _coverage = null;
+        _paint.Dispose();
+        _font.Dispose();
+        _builder.Dispose();
+    }
 
     /// <summary>
     /// Renders <paramref name="layout"/> into the first Width*Height*4 bytes of <paramref name="rgba"/>,

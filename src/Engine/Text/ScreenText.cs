@@ -17,17 +17,17 @@ public sealed class ScreenText : SceneBehaviour, IScreenOverlay
     private RenderSystem? _system;
 
     /// <summary>Where the anchor point sits, in window pixels from the bottom-left.</summary>
-    public Vector2 ScreenPosition;
+    public Vector2 ScreenPosition { get; set; }
 
     /// <summary>Which point of the text box sits at <see cref="ScreenPosition"/>: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    public Vector2 Pivot = new(0f, 1f);
+    public Vector2 Pivot { get; set; } = new(0f, 1f);
 
-    public Colour Colour = Colour.White;
+    public Colour Colour { get; set; } = Colour.White;
 
     /// <summary>Drop shadow under the glyphs, offset down-right by this many pixels; 0 for none.</summary>
-    public float ShadowOffset = 2f;
+    public float ShadowOffset { get; set; } = 2f;
 
-    public Colour ShadowColour = new(0f, 0f, 0f, 0.6f);
+    public Colour ShadowColour { get; set; } = new(0f, 0f, 0f, 0.6f);
 
     public int OverlayOrder { get; set; } = 100;
 

@@ -9,7 +9,7 @@ namespace Shatterfield.Engine.Text;
 /// script runs, HarfBuzz shaping, wrapping to a width, then line metrics. Buffers are kept between
 /// calls, so one instance per thread serves every text block.
 /// </summary>
-internal sealed class TextLayout
+internal sealed class TextLayout : IDisposable
 {
     /// <summary>Largest bitmap side produced (GPU textures beyond this are not portable).</summary>
     public const int MaxSide = 8192;
@@ -17,6 +17,9 @@ internal sealed class TextLayout
     [ThreadStatic] private static TextLayout? t_forThread;
 
     public static TextLayout ForThread => t_forThread ??= new TextLayout();
+
+    /// <summary>Releases HarfBuzz's buffer; the thread's own layout lives as long as its thread.</summary>
+    public void Dispose() => _buffer.Dispose();
 
     private readonly HarfBuzzSharp.Buffer _buffer = new();
     private char[] _chars = new char[64];

@@ -23,9 +23,9 @@ public sealed class Button : Selectable, IPointerClickReceiver, ISubmitReceiver
         }
     }
 
-    public void OnPointerClick(PointerEvent pointer)
+    public void OnPointerClick(PointerEvent pointerEvent)
     {
-        if (pointer.Button == PointerButton.Left) Click();
+        if (pointerEvent.Button == PointerButton.Left) Click();
     }
 
     public void OnSubmit() => Click();

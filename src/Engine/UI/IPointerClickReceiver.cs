@@ -3,5 +3,5 @@ namespace Shatterfield.Engine.UI;
 /// <summary>Told when a pointer goes down and up again on the element.</summary>
 public interface IPointerClickReceiver
 {
-    void OnPointerClick(PointerEvent pointer);
+    void OnPointerClick(PointerEvent pointerEvent);
 }

@@ -121,18 +121,18 @@ public abstract class Selectable : SceneBehaviour, IPointerHoverReceiver, IPoint
         if (next != null) next.Select();
     }
 
-    public virtual void OnPointerEnter(PointerEvent pointer) => _hoverCount++;
+    public virtual void OnPointerEnter(PointerEvent pointerEvent) => _hoverCount++;
 
-    public virtual void OnPointerExit(PointerEvent pointer) => _hoverCount = Math.Max(0, _hoverCount - 1);
+    public virtual void OnPointerExit(PointerEvent pointerEvent) => _hoverCount = Math.Max(0, _hoverCount - 1);
 
-    public virtual void OnPointerDown(PointerEvent pointer)
+    public virtual void OnPointerDown(PointerEvent pointerEvent)
     {
-        if (pointer.Button == PointerButton.Left) _pressCount++;
+        if (pointerEvent.Button == PointerButton.Left) _pressCount++;
     }
 
-    public virtual void OnPointerUp(PointerEvent pointer)
+    public virtual void OnPointerUp(PointerEvent pointerEvent)
     {
-        if (pointer.Button == PointerButton.Left) _pressCount = Math.Max(0, _pressCount - 1);
+        if (pointerEvent.Button == PointerButton.Left) _pressCount = Math.Max(0, _pressCount - 1);
     }
 
     protected override void OnCreated()

@@ -90,34 +90,34 @@ public sealed class Slider : Selectable, IPointerDragReceiver
     /// <summary>Sets the value without telling the listeners.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    public override void OnPointerDown(PointerEvent pointer)
+    public override void OnPointerDown(PointerEvent pointerEvent)
     {
-        base.OnPointerDown(pointer);
-        if (pointer.Button != PointerButton.Left || !IsInteractable) return;
-        pointer.UseDragThreshold = false;
+        base.OnPointerDown(pointerEvent);
+        if (pointerEvent.Button != PointerButton.Left || !IsInteractable) return;
+        pointerEvent.UseDragThreshold = false;
         _grabOffset = Vector2.Zero;
         UIRect area = SlideArea;
         // Grabbing the handle itself keeps it where it was grabbed instead of jumping to the pointer.
-        if (HandleRect != null && Exists(HandleRect) && HandleRect.ContainsScreenPoint(pointer.Position)
-            && area.ScreenToLocal(pointer.Position, out Vector2 pointerLocal)
+        if (HandleRect != null && Exists(HandleRect) && HandleRect.ContainsScreenPoint(pointerEvent.Position)
+            && area.ScreenToLocal(pointerEvent.Position, out Vector2 pointerLocal)
             && area.ScreenToLocal(HandleRect.ScreenRect.Centre, out Vector2 handleLocal))
         {
             _grabOffset = pointerLocal - handleLocal;
         }
         else
         {
-            FollowPointer(pointer.Position);
+            FollowPointer(pointerEvent.Position);
         }
     }
 
-    public void OnBeginDrag(PointerEvent pointer) { }
+    public void OnBeginDrag(PointerEvent pointerEvent) { }
 
-    public void OnDrag(PointerEvent pointer)
+    public void OnDrag(PointerEvent pointerEvent)
     {
-        if (pointer.Button == PointerButton.Left && IsInteractable) FollowPointer(pointer.Position);
+        if (pointerEvent.Button == PointerButton.Left && IsInteractable) FollowPointer(pointerEvent.Position);
     }
 
-    public void OnEndDrag(PointerEvent pointer) { }
+    public void OnEndDrag(PointerEvent pointerEvent) { }
 
     public override void OnMove(MoveDirection direction)
     {

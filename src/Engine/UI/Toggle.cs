@@ -48,9 +48,9 @@ public sealed class Toggle : Selectable, IPointerClickReceiver, ISubmitReceiver
     /// <summary>Switches without telling the listeners (the group still keeps one on).</summary>
     public void SetIsOnWithoutNotify(bool value) => SetIsOn(value, notify: false, fromGroup: false);
 
-    public void OnPointerClick(PointerEvent pointer)
+    public void OnPointerClick(PointerEvent pointerEvent)
     {
-        if (pointer.Button == PointerButton.Left) Flip();
+        if (pointerEvent.Button == PointerButton.Left) Flip();
     }
 
     public void OnSubmit() => Flip();

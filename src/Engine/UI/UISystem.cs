@@ -181,7 +181,7 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
         _overlayHost = render;
     }
 
-    private void SendSelection(SceneObject target, bool selected)
+    private static void SendSelection(SceneObject target, bool selected)
     {
         IReadOnlyList<SceneBehaviour> behaviours = target.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)

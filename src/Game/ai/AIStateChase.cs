@@ -105,7 +105,7 @@ public sealed class AIStateChase : AIStateBase
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
-            SceneObject? obj = hits[i].Object;
+            SceneObject? obj = hits[i].SceneObject;
             hits[i] = default;
             if (obj == null) continue;
             float d = Vector2.Distance(shipAt, obj.Position2D);

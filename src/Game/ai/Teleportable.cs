@@ -26,6 +26,7 @@ public sealed class Teleportable : SceneBehaviour, IGateTraveller
     public bool teleported;
 
     /// <summary>Reads and writes the shared <see cref="CanTeleport"/> switch.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Reached through the teleportable behaviour of each body, as its gates call it.")]
     public bool SetTeleportStatus
     {
         get => CanTeleport;

@@ -146,7 +146,7 @@ public class Turret : SceneBehaviour
             bool blocked = false, decided = false;
             for (int i = 0; i < n; i++)
             {
-                SceneObject? other = hits[i].Object;
+                SceneObject? other = hits[i].SceneObject;
                 hits[i] = default;
                 if (decided || other == null || IsCarrierPart(other)) continue;
                 decided = true;

@@ -38,6 +38,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     }
 
     /// <summary>Deactivates an instance and gives it back to its pool; one without a pool is only deactivated.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Callers return through the live manager, as they take from it.")]
     public void ReturnPoolable(Poolable poolable)
     {
         if (poolable == null || !SceneObject.Exists(poolable.SceneObject)) return;

@@ -6,6 +6,7 @@ namespace Quarrin.Utilities;
 /// Base of the managers that exist once per scene. The first one created registers itself as
 /// <see cref="instance"/>; a later duplicate destroys its whole scene object.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Each manager is reached through its own closed type's static instance slot.")]
 public abstract class Singleton<T> : SceneBehaviour where T : Singleton<T>
 {
     private static T? _instance;

@@ -34,14 +34,14 @@ public sealed partial class InputController
         return hit;
     }
 
-    private void WeaponPressStep(InputState state, Camera camera)
+    private static void WeaponPressStep(InputState state, Camera camera)
     {
         if (!state.PrimaryDown || IsPointerOverGameObject()) return;
         arrowStartMousePosition = state.PrimaryPosition;
         startMousePosition = WorldPoint(camera, arrowStartMousePosition);
     }
 
-    private void WeaponHoldStep(InputState state, Camera camera)
+    private static void WeaponHoldStep(InputState state, Camera camera)
     {
         if (!state.PrimaryHeld) return;
         if (IsPointerOverGameObject())
@@ -57,7 +57,7 @@ public sealed partial class InputController
             Live(AimingArrows)?.SetArrows(arrowStartMousePosition, pointer);
     }
 
-    private void WeaponReleaseStep(InputState state, Camera camera)
+    private static void WeaponReleaseStep(InputState state, Camera camera)
     {
         if (!state.PrimaryUp) return;
         IWeaponPlacement? weapons = Live(WeaponPlacement);

@@ -19,7 +19,7 @@ public sealed class UISystemPointerQuery : IUIPointerQuery
     {
         _hits.Clear();
         System.CastAll(screenPoint, _hits);
-        for (int i = 0; i < _hits.Count; i++) hits.Add(_hits[i].Object);
+        for (int i = 0; i < _hits.Count; i++) hits.Add(_hits[i].SceneObject);
         _hits.Clear();
     }
 }

@@ -16,6 +16,7 @@ public sealed class UIReset : SceneBehaviour
     /// <summary>The live instance, or null.</summary>
     public static UIReset? instance;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button's click handler on the reset behaviour.")]
     public void OnButtonClickReset()
     {
         TimeControl.RestoreNormalTime();

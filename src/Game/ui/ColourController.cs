@@ -114,8 +114,10 @@ public class ColourController : Singleton<ColourController>
         base.OnDestroyed();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The live instance's twin of the static SetCanvas.")]
     private void _SetCanvas(UIGroup? group, bool value) => ShowGroup(group, value);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The live instance's twin of the static SetCanvasAlpha.")]
     private void _SetCanvasAlpha(UIGroup? group, float value)
     {
         if (group != null && Exists(group)) group.Alpha = value;

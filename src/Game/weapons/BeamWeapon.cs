@@ -94,7 +94,7 @@ public class BeamWeapon : Weapon
         if (FirstHit(shooter, from + shooter.Facing, direction, out RaycastHit2D hit))
         {
             end = hit.Point;
-            if (!damagedTarget) DamageTarget(hit.Object!, new Vector3(end, 0f));
+            if (!damagedTarget) DamageTarget(hit.SceneObject!, new Vector3(end, 0f));
         }
         Draw(shooter.Position, end);
     }
@@ -130,7 +130,7 @@ public class BeamWeapon : Weapon
 
     private bool IsOwn(in RaycastHit2D hit, SceneObject shooter, PhysicsBody? own)
     {
-        SceneObject? other = hit.Object;
+        SceneObject? other = hit.SceneObject;
         if (other == null || other.IsDestroyed) return true;
         if (SceneObject.IsSelfOrDescendant(other) || shooter.IsSelfOrDescendant(other)) return true;
         return own != null && ReferenceEquals(hit.Body, own);

@@ -45,7 +45,7 @@ public sealed class SpawnClearance
     public bool CheckRaycastVoxel(PhysicsWorld world, int layers, Vector2 direction, Vector3 point)
     {
         if (!world.Raycast(new Vector2(point.X, point.Y), direction, RayLength, out RaycastHit2D hit, layers)) return false;
-        VoxelObject? piece = hit.Object?.GetBehaviour<VoxelObject>();
+        VoxelObject? piece = hit.SceneObject?.GetBehaviour<VoxelObject>();
         if (piece == null) return false;
         if (voxelVolume == null || !SceneBehaviour.Exists(voxelVolume))
         {

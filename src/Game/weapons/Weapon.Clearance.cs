@@ -77,7 +77,7 @@ public abstract partial class Weapon
         bool seen = false;
         for (int i = 0; i < n; i++)
         {
-            if (!seen && hits[i].Object?.GetBehaviour<IPlayAreaBorder>() != null) seen = true;
+            if (!seen && hits[i].SceneObject?.GetBehaviour<IPlayAreaBorder>() != null) seen = true;
             hits[i] = default;
         }
         return seen;

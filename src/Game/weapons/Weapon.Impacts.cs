@@ -39,6 +39,7 @@ public abstract partial class Weapon
     public void ImpactVoxelObject(VoxelObject piece, Vector3 point, bool spawnImpact) =>
         piece.ObjectImpact(point, data.Radius, data.Intensity, spawnImpact);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of every weapon's impact calls, which kinds override or call through the weapon.")]
     public void ShatterVoxelObject(VoxelObject piece) => piece.ShatterPlanet();
 
     public void ImpactShield(IShieldHittable shield, Vector2 point) => shield.ImpactShield(new Vector3(point, 0f), data.Force);
@@ -47,6 +48,7 @@ public abstract partial class Weapon
         shield.AddImpact(point, data.MachineWorldShieldIntensity);
 
     /// <summary>An EMP on a ship.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of every weapon's impact calls, which kinds override or call through the weapon.")]
     public void DisableShip(IShipHittable ship) => ship.EMPDisableShip();
 
     public void ImpactShip(IShipHittable ship, Vector2 point) => ship.ImpactShip(point, data.Intensity);

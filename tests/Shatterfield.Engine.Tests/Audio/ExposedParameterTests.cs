@@ -83,7 +83,7 @@ public class ExposedParameterTests
             Assert.Throws<InvalidOperationException>(() => mixer.ExposeLowPass("musicVol", music));
             Assert.Throws<ArgumentException>(() => mixer.ExposeVolume("otherVol", other.Master));
             Assert.Throws<ArgumentException>(() => mixer.ExposeVolume("", music));
-            Assert.Equal(new[] { "musicVol", "sfxLowPass", "sfxVol" }, mixer.ExposedParameterNames.Order());
+            Assert.Equal(["musicVol", "sfxLowPass", "sfxVol"], mixer.ExposedParameterNames.Order());
         }
     }
 }

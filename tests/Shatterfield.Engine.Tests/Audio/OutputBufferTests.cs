@@ -8,10 +8,10 @@ public class OutputBufferTests
     {
         new[] { 1 / 60.0, 1 / 60.0, 1 / 60.0 },
         new[] { 1 / 144.0, 1.0, 1 / 144.0 },
-        new[] { 0.0, 0.0, 0.0 },
+        { [0.0, 0.0, 0.0] },
         new[] { 10.0, 1 / 30.0 },
         new[] { double.NaN, -1.0, double.PositiveInfinity, 1 / 60.0 },
-        new[] { 0.0001, 0.25, 0.003 },
+        { [0.0001, 0.25, 0.003] },
     };
 
     [Theory]

@@ -60,7 +60,7 @@ public class CloningTests
         Assert.Same(copy.FindChild("barrel"), copied.barrel);
         Assert.Same(outsider, copied.target);
         Assert.Same(copied, copied.partner);
-        Assert.Equal(new[] { 7 }, copied.history);
+        Assert.Equal([7], copied.history);
         Assert.NotSame(turret.history, copied.history);
         Assert.NotSame(turret.gains, copied.gains);
         Assert.Equal(0, copied.shotsFired);

@@ -25,7 +25,7 @@ public class DestructionTests
         f.Frames(1);
         Assert.False(SceneObject.Exists(parent));
         Assert.False(SceneObject.Exists(child));
-        Assert.Equal(new[] { "child.disabled", "child.destroyed", "parent.disabled", "parent.destroyed" },
+        Assert.Equal(["child.disabled", "child.destroyed", "parent.disabled", "parent.destroyed"],
             journal.Where(e => e.EndsWith("disabled") || e.EndsWith("destroyed")));
         Assert.DoesNotContain(parent, f.Engine.Objects);
     }

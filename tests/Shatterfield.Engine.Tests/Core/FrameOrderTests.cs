@@ -12,15 +12,15 @@ public class FrameOrderTests
         var journal = new List<string>();
         var obj = new SceneObject("a");
         obj.AddBehaviour<CallbackProbe>(p => p.Journal = journal);
-        Assert.Equal(new[] { "probe.created", "probe.enabled" }, journal);
+        Assert.Equal(["probe.created", "probe.enabled"], journal);
         journal.Clear();
 
         f.Frames(1, 0.02);
-        Assert.Equal(new[] { "probe.first", "probe.step", "probe.frame", "probe.after" }, journal);
+        Assert.Equal(["probe.first", "probe.step", "probe.frame", "probe.after"], journal);
         journal.Clear();
 
         f.Frames(1, 0.02);
-        Assert.Equal(new[] { "probe.step", "probe.frame", "probe.after" }, journal);
+        Assert.Equal(["probe.step", "probe.frame", "probe.after"], journal);
     }
 
     [Fact]
@@ -46,11 +46,11 @@ public class FrameOrderTests
             };
         });
         f.Frames(1, 0.001);
-        Assert.Equal(new[] { "spawner.created", "spawner.enabled", "spawner.first", "spawner.frame", "late.created", "late.enabled", "spawner.after" }, journal);
+        Assert.Equal(["spawner.created", "spawner.enabled", "spawner.first", "spawner.frame", "late.created", "late.enabled", "spawner.after"], journal);
         journal.Clear();
 
         f.Frames(1, 0.001);
-        Assert.Equal(new[] { "late.first", "spawner.frame", "late.frame", "spawner.after", "late.after" }, journal);
+        Assert.Equal(["late.first", "spawner.frame", "late.frame", "spawner.after", "late.after"], journal);
     }
 
     [Fact]
@@ -83,10 +83,10 @@ public class FrameOrderTests
         Assert.False(child.ActiveInHierarchy);
 
         parent.SetActive(true);
-        Assert.Equal(new[] { "probe.created", "probe.enabled" }, journal);
+        Assert.Equal(["probe.created", "probe.enabled"], journal);
         journal.Clear();
         parent.SetActive(false);
-        Assert.Equal(new[] { "probe.disabled" }, journal);
+        Assert.Equal(["probe.disabled"], journal);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class FrameOrderTests
         journal.Clear();
         second.Enabled = true;
         f.Frames(1, 0.001);
-        Assert.Equal(new[] { "two.enabled", "one.frame", "two.frame", "one.after", "two.after" }, journal);
+        Assert.Equal(["two.enabled", "one.frame", "two.frame", "one.after", "two.after"], journal);
     }
 
     [Theory]

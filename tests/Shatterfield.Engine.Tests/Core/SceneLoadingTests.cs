@@ -9,8 +9,8 @@ public class SceneLoadingTests
     public void Loading_a_scene_replaces_everything_but_the_kept_objects()
     {
         using var f = new EngineFixture();
-        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
-        f.Engine.Scenes.Register("Two", e => new SceneObject(e, "two-thing"));
+        f.Engine.Scenes.Register("One", e => _ = new SceneObject(e, "one-thing"));
+        f.Engine.Scenes.Register("Two", e => _ = new SceneObject(e, "two-thing"));
         f.Engine.LoadSceneNow("One");
         var kept = new SceneObject("kept");
         kept.KeepAcrossLoads();
@@ -24,14 +24,14 @@ public class SceneLoadingTests
         Assert.NotNull(f.Engine.FindRoot("two-thing"));
         Assert.True(SceneObject.Exists(kept));
         Assert.Equal("Two", f.Engine.ActiveSceneName);
-        Assert.Equal(new[] { "Two" }, loaded);
+        Assert.Equal(["Two"], loaded);
     }
 
     [Fact]
     public void An_unknown_scene_is_an_error_naming_it_and_the_current_scene_stays()
     {
         using var f = new EngineFixture();
-        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
+        f.Engine.Scenes.Register("One", e => _ = new SceneObject(e, "one-thing"));
         f.Engine.LoadSceneNow("One");
         var errors = new List<string>();
         Action<LogLevel, string> listener = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
@@ -64,7 +64,7 @@ public class SceneLoadingTests
         var a = template.Instantiate(new System.Numerics.Vector3(1, 2, 0), System.Numerics.Quaternion.Identity);
         var b = template.Instantiate();
         Assert.Equal("Rock", a.Name);
-        Assert.Equal(new[] { "rock.created", "rock.enabled" }, a.GetBehaviour<CallbackProbe>()!.Journal);
+        Assert.Equal(["rock.created", "rock.enabled"], a.GetBehaviour<CallbackProbe>()!.Journal);
         Assert.NotSame(a.GetBehaviour<CallbackProbe>()!.Journal, b.GetBehaviour<CallbackProbe>()!.Journal);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 0), a.Position);
         Assert.Same(template, a.SourceTemplate);
@@ -79,8 +79,8 @@ public class SceneLoadingTests
     public void A_scene_load_leaves_nothing_of_the_old_scene_for_a_collection_during_play()
     {
         using var f = new EngineFixture();
-        f.Engine.Scenes.Register("One", e => new SceneObject(e, "one-thing"));
-        f.Engine.Scenes.Register("Two", e => new SceneObject(e, "two-thing"));
+        f.Engine.Scenes.Register("One", e => _ = new SceneObject(e, "one-thing"));
+        f.Engine.Scenes.Register("Two", e => _ = new SceneObject(e, "two-thing"));
         f.Engine.LoadSceneNow("One");
         WeakReference old = WeakRootOf(f.Engine, "one-thing");
 
@@ -95,7 +95,7 @@ public class SceneLoadingTests
     public void A_heap_settle_asked_for_in_a_frame_runs_once_its_destructions_are_done(bool asked)
     {
         using var f = new EngineFixture();
-        f.Engine.Scenes.Register("One", e => new SceneObject(e, "swapped-out"));
+        f.Engine.Scenes.Register("One", e => _ = new SceneObject(e, "swapped-out"));
         f.Engine.LoadSceneNow("One");
         WeakReference old = WeakRootOf(f.Engine, "swapped-out");
         SceneObject.Destroy(f.Engine.FindRoot("swapped-out"));

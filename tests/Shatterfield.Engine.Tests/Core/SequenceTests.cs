@@ -27,9 +27,9 @@ public class SequenceTests
         using var f = new EngineFixture();
         var host = new SceneObject("h").AddBehaviour<Host>();
         host.StartSequence(Steps(host, () => null, 2));
-        Assert.Equal(new[] { "step0@-1" }, host.Journal);
+        Assert.Equal(["step0@-1"], host.Journal);
         f.Frames(3);
-        Assert.Equal(new[] { "step0@-1", "step1@0", "done" }, host.Journal);
+        Assert.Equal(["step0@-1", "step1@0", "done"], host.Journal);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class SequenceTests
         journal.Clear();
         probe.StartSequence(EndOfFrame());
         f.Frames(1);
-        Assert.Equal(new[] { "probe.step", "probe.frame", "probe.after", "end-of-frame" }, journal);
+        Assert.Equal(["probe.step", "probe.frame", "probe.after", "end-of-frame"], journal);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class SequenceTests
         }
         host.StartSequence(Outer());
         f.Frames(4);
-        Assert.Equal(new[] { "outer-start", "step0@-1", "step1@0", "done", "outer-end" }, host.Journal);
+        Assert.Equal(["outer-start", "step0@-1", "step1@0", "done", "outer-end"], host.Journal);
     }
 
     [Fact]

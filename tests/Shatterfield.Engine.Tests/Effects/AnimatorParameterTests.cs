@@ -87,7 +87,7 @@ public sealed class AnimatorParameterTests : IDisposable
     public void Declared_parameter_keeps_its_kind_when_set_as_another()
     {
         var animator = _scene.Spawn<Animator>();
-        animator.AddParameter("Stage", AnimatorParameterKind.Integer, 2f);
+        animator.AddParameter("Stage", AnimatorParameterKind.WholeNumber, 2f);
         animator.AddParameter("Open", AnimatorParameterKind.Bool);
 
         Assert.Equal(2, animator.GetInteger("Stage"));
@@ -95,7 +95,7 @@ public sealed class AnimatorParameterTests : IDisposable
         Assert.Equal(4f, animator.GetFloat("Stage"));
         animator.SetFloat("Open", 0.3f);
         Assert.Equal(1f, animator.GetFloat("Open"));
-        Assert.Equal(AnimatorParameterKind.Integer, animator.KindOf("Stage"));
+        Assert.Equal(AnimatorParameterKind.WholeNumber, animator.KindOf("Stage"));
         Assert.Null(animator.KindOf("Nothing"));
         Assert.Empty(_warnings);
     }

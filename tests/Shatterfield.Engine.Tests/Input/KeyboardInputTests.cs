@@ -74,7 +74,7 @@ public class KeyboardInputTests
 
         bool[] anyKeyDown = Enumerable.Range(0, 7).Select(frame => player.At(frame).AnyKeyDown).ToArray();
 
-        Assert.Equal(new[] { false, true, false, true, false, true, false }, anyKeyDown);
+        Assert.Equal([false, true, false, true, false, true, false], anyKeyDown);
     }
 
     [Fact]

@@ -9,14 +9,14 @@ public sealed class GridPathSearchTests
 
     public static TheoryData<string, string[], bool, float> Maps => new()
     {
-        { "open ground goes straight along the diagonal", new[] { "...G", "....", "....", "S..." }, true, 3f * Root2 },
+        { "open ground goes straight along the diagonal", ["...G", "....", "....", "S..."], true, 3f * Root2 },
         {
             "a straight wall is walked round its end without clipping it",
-            new[] { ".....", "..#..", "S.#.G", "..#..", "....." }, true, 4f + 2f * Root2
+            [".....", "..#..", "S.#.G", "..#..", "....."], true, 4f + 2f * Root2
         },
-        { "an L of wall forbids the diagonal past its foot", new[] { "....", ".##.", ".#G.", "S..." }, true, 3f },
-        { "a goal walled in on all sides has no path", new[] { ".....", ".###.", "S#G#.", ".###.", "....." }, false, 0f },
-        { "a wall across the whole grid has no path", new[] { "..#..", "S.#.G", "..#.." }, false, 0f },
+        { "an L of wall forbids the diagonal past its foot", ["....", ".##.", ".#G.", "S..."], true, 3f },
+        { "a goal walled in on all sides has no path", [".....", ".###.", "S#G#.", ".###.", "....."], false, 0f },
+        { "a wall across the whole grid has no path", ["..#..", "S.#.G", "..#.."], false, 0f },
     };
 
     [Theory]

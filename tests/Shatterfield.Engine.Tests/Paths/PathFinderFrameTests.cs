@@ -236,9 +236,9 @@ public sealed class PathFinderFrameTests
         }
 
         field.Scene.Run();
-        Assert.Equal(new[] { 0, 1 }, order);
+        Assert.Equal([0, 1], order);
         field.Scene.Run();
-        Assert.Equal(new[] { 0, 1, 2 }, order);
+        Assert.Equal([0, 1, 2], order);
     }
 
     [Fact]

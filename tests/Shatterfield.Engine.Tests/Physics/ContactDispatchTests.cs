@@ -19,8 +19,8 @@ public sealed class ContactDispatchTests
         ball.SceneObject.Position = new Vector3(-10f, 0f, 0f);
         scene.Run(2);
 
-        Assert.Equal(new[] { "begin wall", "stay wall", "end wall" }, ballEars.Distinct());
-        Assert.Equal(new[] { "begin ball", "stay ball", "end ball" }, wallEars.Distinct());
+        Assert.Equal(["begin wall", "stay wall", "end wall"], ballEars.Distinct());
+        Assert.Equal(["begin ball", "stay ball", "end ball"], wallEars.Distinct());
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public sealed class ContactDispatchTests
 
         scene.Run(12);
 
-        Assert.Equal(new[] { "trigger begin zone", "trigger stay zone", "trigger end zone" }, ballEars.Distinct());
-        Assert.Equal(new[] { "trigger begin ball", "trigger stay ball", "trigger end ball" }, zoneEars.Distinct());
+        Assert.Equal(["trigger begin zone", "trigger stay zone", "trigger end zone"], ballEars.Distinct());
+        Assert.Equal(["trigger begin ball", "trigger stay ball", "trigger end ball"], zoneEars.Distinct());
         Assert.Equal(50f, ball.Velocity.X, 2);
         Assert.True(ball.SceneObject.Position.X > 5f);
     }

@@ -68,7 +68,7 @@ public sealed class QueryTests
 
         Assert.True(scene.World.Raycast(Vector2.Zero, new Vector2(3f, 0f), 20f, out RaycastHit2D hit));
 
-        Assert.Equal("a", hit.Object!.Name);
+        Assert.Equal("a", hit.SceneObject!.Name);
         Assert.Equal(1.5f, hit.Point.X, 3);
         Assert.Equal(-1f, hit.Normal.X, 3);
         Assert.Equal(1.5f, hit.Distance, 3);

@@ -22,7 +22,7 @@ public sealed class DrawOrderTests
 
         scene.Frame();
 
-        Assert.Equal(new[] { "far", "middle bottom", "middle first", "middle second", "middle top", "near" }, scene.DrawnMeshNames());
+        Assert.Equal(["far", "middle bottom", "middle first", "middle second", "middle top", "near"], scene.DrawnMeshNames());
     }
 
     [Fact]
@@ -34,13 +34,13 @@ public sealed class DrawOrderTests
         MeshRenderer a = scene.AddQuad("a", new Vector3(0, 0, 1));
         scene.AddQuad("b", new Vector3(0, 0, 0));
         scene.Frame();
-        Assert.Equal(new[] { "a", "b" }, scene.DrawnMeshNames());
+        Assert.Equal(["a", "b"], scene.DrawnMeshNames());
 
         a.SceneObject.Position = new Vector3(0, 0, -1);
         scene.Backend.Draws.Clear();
         scene.Frame();
 
-        Assert.Equal(new[] { "b", "a" }, scene.DrawnMeshNames());
+        Assert.Equal(["b", "a"], scene.DrawnMeshNames());
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class DrawOrderTests
 
         scene.Frame();
 
-        Assert.Equal(new[] { "shown" }, scene.DrawnMeshNames());
+        Assert.Equal(["shown"], scene.DrawnMeshNames());
         Assert.Equal(2, scene.System.Renderers.Count);
     }
 
@@ -136,7 +136,7 @@ public sealed class DrawOrderTests
 
         scene.Frame();
 
-        Assert.Equal(new[] { "layer 4" }, scene.DrawnMeshNames());
+        Assert.Equal(["layer 4"], scene.DrawnMeshNames());
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class DrawOrderTests
         scene.Frame();
         scene.Frame();
 
-        Assert.Equal(new[] { "fine", "fine" }, scene.DrawnMeshNames());
+        Assert.Equal(["fine", "fine"], scene.DrawnMeshNames());
         Assert.Contains("faulty", Assert.Single(log.Errors));
     }
 

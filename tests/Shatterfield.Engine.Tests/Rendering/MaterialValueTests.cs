@@ -92,7 +92,7 @@ public sealed class MaterialValueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ShaderPropertyKind.Float)]
+    [InlineData(ShaderPropertyKind.Number)]
     [InlineData(ShaderPropertyKind.Colour)]
     [InlineData(ShaderPropertyKind.Vector)]
     [InlineData(ShaderPropertyKind.Texture)]
@@ -102,7 +102,7 @@ public sealed class MaterialValueTests : IDisposable
         const string name = "_NeverSetAnywhere";
         switch (kind)
         {
-            case ShaderPropertyKind.Float: Assert.Equal(0f, material.GetFloat(name)); break;
+            case ShaderPropertyKind.Number: Assert.Equal(0f, material.GetFloat(name)); break;
             case ShaderPropertyKind.Colour: Assert.Equal(Colour.Clear, material.GetColour(name)); break;
             case ShaderPropertyKind.Vector: Assert.Equal(Vector4.Zero, material.GetVector(name)); break;
             default: Assert.Null(material.GetTexture(name)); break;

@@ -80,7 +80,7 @@ public sealed class RenderTargetTests
         if (width == 0)
         {
             Assert.Null(world);
-            Assert.Equal(new[] { "piece" }, scene.Backend.Draws.Select(d => d.Mesh.Name));
+            Assert.Equal(["piece"], scene.Backend.Draws.Select(d => d.Mesh.Name));
             return;
         }
         Assert.NotNull(world);

@@ -24,8 +24,8 @@ public sealed class ScreenOverlayTests
 
         scene.Frame();
 
-        Assert.Equal(new[] { "ui", "text", "debug" }, order);
-        Assert.Equal(new[] { "world", "Screen batch" }, scene.Backend.Draws.Select(d => d.Mesh.Name));
+        Assert.Equal(["ui", "text", "debug"], order);
+        Assert.Equal(["world", "Screen batch"], scene.Backend.Draws.Select(d => d.Mesh.Name));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class LogLines : IDisposable
         }
     }
 
-    private IReadOnlyList<string> Of(LogLevel level)
+    private List<string> Of(LogLevel level)
     {
         lock (_lines) return _lines.Where(line => line.Level == level).Select(line => line.Message).ToList();
     }

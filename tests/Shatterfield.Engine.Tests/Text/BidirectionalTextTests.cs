@@ -68,7 +68,7 @@ public class BidirectionalTextTests
         Assert.True(hebrew.RightToLeft);
         Assert.True(layout.Run(0).X < hebrew.X && hebrew.X < layout.Run(2).X);
         var glyphs = layout.Glyphs.Slice(hebrew.FirstGlyph, hebrew.GlyphCount).ToArray();
-        var expected = new[] { 'ג', 'ב', 'א' }.Select(c => hebrew.Typeface.GetGlyph(c)).ToArray();
+        var expected = "גבא".Select(c => hebrew.Typeface.GetGlyph(c)).ToArray();
         Assert.Equal(expected, glyphs);
     }
 

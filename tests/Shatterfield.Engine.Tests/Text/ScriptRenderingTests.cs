@@ -36,7 +36,7 @@ public class ScriptRenderingTests
     [MemberData(nameof(Scripts))]
     public void Every_script_draws_real_glyphs_not_missing_glyph_boxes(string script, string sample, bool bold)
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout(sample, 24, 0, bold, false, 1f, FontLibrary.Shared);
 
         Assert.True(layout.GlyphCount > 0, script);
@@ -71,7 +71,7 @@ public class ScriptRenderingTests
     public void Arabic_letters_join_into_their_connected_forms()
     {
         const string word = "بيت";
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout(word, 32, 0, false, false, 1f, FontLibrary.Shared);
         var joined = layout.Glyphs.ToArray();
         Array.Reverse(joined);
@@ -91,7 +91,7 @@ public class ScriptRenderingTests
     [Fact]
     public void Devanagari_conjuncts_form_one_written_syllable()
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout("क्ष", 32, 0, false, false, 1f, FontLibrary.Shared);
 
         Assert.True(layout.GlyphCount < 3, $"{layout.GlyphCount} glyphs for a three-character conjunct");
@@ -105,7 +105,7 @@ public class ScriptRenderingTests
     [InlineData("א", "אָ")]
     public void Marks_sit_on_their_letter_without_taking_room(string letter, string marked)
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout(letter, 30, 0, false, false, 1f, FontLibrary.Shared);
         float bare = layout.ContentWidth;
         layout.Layout(marked, 30, 0, false, false, 1f, FontLibrary.Shared);
@@ -126,7 +126,7 @@ public class ScriptRenderingTests
         Assert.Equal(2, emoji.Length);
         Assert.True(emoji.Typeface.ContainsGlyph(0x1F600));
 
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout(text, 24, 0, false, false, 1f, FontLibrary.Shared);
         Assert.Equal(3, layout.GlyphCount);
         foreach (ushort glyph in layout.Glyphs) Assert.NotEqual(0, glyph);
@@ -149,7 +149,7 @@ public class ScriptRenderingTests
     [Fact]
     public void Tabs_and_control_characters_draw_as_space_not_as_boxes()
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout("a\tb\u0007c", 24, 0, false, false, 1f, FontLibrary.Shared);
 
         var primary = FontLibrary.Shared.GetPrimaryTypeface(false);

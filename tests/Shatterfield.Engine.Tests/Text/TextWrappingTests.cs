@@ -82,7 +82,7 @@ public class TextWrappingTests
     [MemberData(nameof(Paragraphs))]
     public void Wrapping_at_any_width_keeps_every_character_exactly_once(string text)
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         for (int width = 30; width <= 400; width += 17)
         {
             layout.Layout(text, 18, width, false, false, 1f, FontLibrary.Shared);
@@ -114,7 +114,7 @@ public class TextWrappingTests
     public void Closing_punctuation_never_starts_a_line_and_opening_punctuation_never_ends_one()
     {
         const string text = "「北の火口」を守れ。援軍が軌道から到着するまで、持ちこたえろ。（命令）";
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         for (int width = 40; width <= 300; width += 7)
         {
             layout.Layout(text, 18, width, false, false, 1f, FontLibrary.Shared);
@@ -130,7 +130,7 @@ public class TextWrappingTests
     [Fact]
     public void Spaces_at_a_wrap_hang_outside_the_line()
     {
-        var layout = new TextLayout();
+        using var layout = new TextLayout();
         layout.Layout("Hull", 20, 0, false, false, 1f, FontLibrary.Shared);
         float word = layout.ContentWidth;
 

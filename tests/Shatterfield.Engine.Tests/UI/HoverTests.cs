@@ -18,7 +18,7 @@ public class HoverTests
         fx.MouseTo(new Vector2(250, 50));
         fx.MouseTo(new Vector2(600, 600));
 
-        Assert.Equal(new[] { "A enter", "A exit", "B enter", "B exit" }, fx.Heard);
+        Assert.Equal(["A enter", "A exit", "B enter", "B exit"], fx.Heard);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class HoverTests
         fx.MouseTo(new Vector2(20, 20));
         fx.MouseTo(new Vector2(800, 20));
 
-        Assert.Equal(new[] { "Menu enter", "Item enter", "Item exit", "Menu exit" }, fx.Heard);
+        Assert.Equal(["Menu enter", "Item enter", "Item exit", "Menu exit"], fx.Heard);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class HoverTests
         fx.Heard.Clear();
         fx.MouseTo(new Vector2(430, 30));
 
-        Assert.Equal(new[] { "LeftItem exit", "Left exit", "RightItem enter", "Right enter" }, fx.Heard);
+        Assert.Equal(["LeftItem exit", "Left exit", "RightItem enter", "Right enter"], fx.Heard);
     }
 
     [Fact]
@@ -62,10 +62,10 @@ public class HoverTests
         fx.Listen(fx.Box("Key", 0, 0, 100, 100).SceneObject);
 
         fx.TouchDown(2, new Vector2(50, 50));
-        Assert.Equal(new[] { "Key enter", "Key down" }, fx.Heard);
+        Assert.Equal(["Key enter", "Key down"], fx.Heard);
         fx.TouchUp(2, new Vector2(50, 50));
 
-        Assert.Equal(new[] { "Key enter", "Key down", "Key up", "Key click", "Key exit" }, fx.Heard);
+        Assert.Equal(["Key enter", "Key down", "Key up", "Key click", "Key exit"], fx.Heard);
     }
 
     [Fact]

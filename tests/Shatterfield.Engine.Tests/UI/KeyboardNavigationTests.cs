@@ -48,7 +48,7 @@ public class KeyboardNavigationTests
             visited.Add(menu.Selected!.Name);
         }
 
-        Assert.Equal(new[] { "Play", "Options", "Exit", "Music", "Mute", "Play" }, visited);
+        Assert.Equal(["Play", "Options", "Exit", "Music", "Mute", "Play"], visited);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class KeyboardNavigationTests
         menu.Fx.PressKey(Key.Tab);
         menu.Fx.PressKey(Key.Down);
         menu.Fx.PressKey(Key.Enter);
-        Assert.Equal(new[] { "Options" }, menu.Pressed);
+        Assert.Equal(["Options"], menu.Pressed);
 
         menu.Mute.Select();
         menu.Fx.PressKey(Key.Enter);

@@ -145,8 +145,8 @@ public class PointerOverUITests
         int count = fx.UI.CastAll(new Vector2(150, 150), hits);
 
         Assert.Equal(3, count);
-        Assert.Equal(new[] { front.SceneObject, middle.SceneObject, back.SceneObject }, hits.Select(h => h.Object));
-        Assert.All(hits, h => Assert.Equal(UIRect.UILayer, h.Object.Layer));
+        Assert.Equal(new[] { front.SceneObject, middle.SceneObject, back.SceneObject }, hits.Select(h => h.SceneObject));
+        Assert.All(hits, h => Assert.Equal(UIRect.UILayer, h.SceneObject.Layer));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class PointerRoutingTests
 
         fx.Click(new Vector2(150, 150));
 
-        Assert.Equal(new[] { "Box enter", "Box down", "Box up", "Box click" }, fx.Heard);
+        Assert.Equal(["Box enter", "Box down", "Box up", "Box click"], fx.Heard);
     }
 
     [Fact]

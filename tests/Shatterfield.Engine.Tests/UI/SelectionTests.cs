@@ -33,7 +33,7 @@ public class SelectionTests
     [Theory]
     [InlineData("mouse")]
     [InlineData("finger")]
-    public void A_press_on_empty_space_clears_the_selection_before_the_world_sees_it(string pointer)
+    public void A_press_on_empty_space_clears_the_selection_before_the_world_sees_it(string pressedWith)
     {
         using var fx = new UIFixture();
         Button button = fx.Control<Button>("Button", 0, 0, 100, 100);
@@ -42,7 +42,7 @@ public class SelectionTests
         button.Select();
         Assert.Equal(button.SceneObject, fx.UI.Selected);
 
-        if (pointer == "mouse") fx.Press(new Vector2(700, 500));
+        if (pressedWith == "mouse") fx.Press(new Vector2(700, 500));
         else fx.TouchDown(0, new Vector2(700, 500));
 
         Assert.Null(fx.UI.Selected);
@@ -91,7 +91,7 @@ public class SelectionTests
         fx.UI.SetSelected(b.SceneObject);
         fx.UI.ClearSelection();
 
-        Assert.Equal(new[] { "A selected", "A deselected", "B selected", "B deselected" }, fx.Heard);
+        Assert.Equal(["A selected", "A deselected", "B selected", "B deselected"], fx.Heard);
     }
 
     [Fact]

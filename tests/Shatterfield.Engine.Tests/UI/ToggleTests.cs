@@ -22,7 +22,7 @@ public class ToggleTests
         Assert.True(toggle.Checkmark.Enabled);
         fx.Click(new Vector2(50, 50));
 
-        Assert.Equal(new[] { true, false }, heard);
+        Assert.Equal([true, false], heard);
         Assert.False(toggle.Checkmark.Enabled);
     }
 
@@ -54,7 +54,7 @@ public class ToggleTests
         fx.Click(new Vector2(50, 50));
         fx.Click(new Vector2(250, 50));
 
-        Assert.Equal(new[] { "Meteor True", "Meteor False", "Laser True" }, log);
+        Assert.Equal(["Meteor True", "Meteor False", "Laser True"], log);
         Assert.Equal(laser, group.ActiveToggle);
     }
 

@@ -14,13 +14,13 @@ public sealed class UIFixture : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
-    public readonly GameEngine Engine = new();
-    public readonly ScriptedInputBackend Script;
-    public readonly InputSystem Input;
-    public readonly UISystem UI;
-    public readonly SceneObject CanvasObject;
-    public readonly UICanvas Canvas;
-    public readonly List<string> Heard = new();
+    public GameEngine Engine { get; } = new();
+    public ScriptedInputBackend Script { get; }
+    public InputSystem Input { get; }
+    public UISystem UI { get; }
+    public SceneObject CanvasObject { get; }
+    public UICanvas Canvas { get; }
+    public List<string> Heard { get; } = new();
 
     public UIFixture(int width = Width, int height = Height)
     {

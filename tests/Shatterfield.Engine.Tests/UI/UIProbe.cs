@@ -7,25 +7,25 @@ namespace Shatterfield.Engine.Tests.UI;
 public sealed class UIProbe : SceneBehaviour, IPointerHoverReceiver, IPointerPressReceiver, IPointerClickReceiver,
     IPointerDragReceiver, ISelectionReceiver, ISubmitReceiver, ICancelReceiver
 {
-    public List<string> Heard = new();
+    public List<string> Heard { get; set; } = new();
 
     private void Note(string what) => Heard.Add($"{Name} {what}");
 
-    public void OnPointerEnter(PointerEvent pointer) => Note("enter");
+    public void OnPointerEnter(PointerEvent pointerEvent) => Note("enter");
 
-    public void OnPointerExit(PointerEvent pointer) => Note("exit");
+    public void OnPointerExit(PointerEvent pointerEvent) => Note("exit");
 
-    public void OnPointerDown(PointerEvent pointer) => Note("down");
+    public void OnPointerDown(PointerEvent pointerEvent) => Note("down");
 
-    public void OnPointerUp(PointerEvent pointer) => Note("up");
+    public void OnPointerUp(PointerEvent pointerEvent) => Note("up");
 
-    public void OnPointerClick(PointerEvent pointer) => Note("click");
+    public void OnPointerClick(PointerEvent pointerEvent) => Note("click");
 
-    public void OnBeginDrag(PointerEvent pointer) => Note("begin drag");
+    public void OnBeginDrag(PointerEvent pointerEvent) => Note("begin drag");
 
-    public void OnDrag(PointerEvent pointer) => Note("drag");
+    public void OnDrag(PointerEvent pointerEvent) => Note("drag");
 
-    public void OnEndDrag(PointerEvent pointer) => Note("end drag");
+    public void OnEndDrag(PointerEvent pointerEvent) => Note("end drag");
 
     public void OnSelected() => Note("selected");
 

@@ -73,7 +73,7 @@ public sealed class FactionOpinionTests : IDisposable
         AllegianceManager.UpdateOpinion(1, 0, change);
 
         Assert.Equal(expected, AllegianceManager.CheckFactionOpinion(0, 1), 4);
-        Assert.Equal(raised ? new[] { 1 } : [], _raised);
+        Assert.Equal(raised ? [1] : [], _raised);
     }
 
     [Fact]

@@ -50,10 +50,10 @@ public sealed class StarSystemFleetTests : IDisposable
     public void The_star_systems_fleet_draws_factions_one_to_three_by_its_file_and_waits_for_one_battleship()
     {
         AIManager fleet = AIManager.manager!;
-        Assert.Equal(new[] { 1, 2, 3 }, fleet.spawnSettings.Select(s => s.faction!.ID));
+        Assert.Equal([1, 2, 3], fleet.spawnSettings.Select(s => s.faction!.ID));
         var share = new int[4];
         for (int draw = 0; draw < fleet.spawnNumMax; draw++) share[fleet.FactionFor(draw)!.ID]++;
-        Assert.Equal(new[] { 0, 40, 35, 25 }, share);
+        Assert.Equal([0, 40, 35, 25], share);
         Assert.Same(BattleshipTemplates.Battleship, fleet.battleshipObj);
         Assert.InRange(fleet.battleshipDelay, 10f, 45f);
         Assert.Contains(fleet.battleshipFaction!.ID, fleet.spawnSettings.Select(s => s.faction!.ID));

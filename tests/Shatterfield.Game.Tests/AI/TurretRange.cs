@@ -83,7 +83,7 @@ internal sealed class TurretRange : IDisposable
         return TurretTemplates.Mount(carrier, Vector2.Zero, shot, settings ?? new TurretSettings { ActivationTime = 0f, ScanRate = 0.1f });
     }
 
-    public void Opinion(int faction, float opinion) => AllegianceManager.UpdateOpinion(CarrierFaction, faction, opinion);
+    public static void Opinion(int faction, float opinion) => AllegianceManager.UpdateOpinion(CarrierFaction, faction, opinion);
 
     public void Seconds(float seconds) => shots.Seconds(seconds);
 

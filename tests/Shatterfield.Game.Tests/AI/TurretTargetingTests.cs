@@ -28,7 +28,7 @@ public sealed class TurretTargetingTests : IDisposable
     [MemberData(nameof(Relations))]
     public void A_turret_fires_beams_at_a_ship_of_a_hostile_faction_and_never_at_a_friendly_or_neutral_one(string who, int? faction, float opinion, bool fired)
     {
-        if (faction is int id && opinion != 0f) _range.Opinion(id, opinion);
+        if (faction is int id && opinion != 0f) TurretRange.Opinion(id, opinion);
         SceneObject other = _range.Hull("other", new Vector2(25f, 10f), faction);
         Turret turret = _range.Carrier(ProjectileTemplates.Beam(ShotRange.BeamTuning(3f)));
         _range.Seconds(2f);
@@ -41,7 +41,7 @@ public sealed class TurretTargetingTests : IDisposable
     [Fact]
     public void A_hostile_ship_is_chosen_over_a_nearer_asteroid_and_a_turret_that_only_attacks_ships_ignores_lone_asteroids()
     {
-        _range.Opinion(2, -10f);
+        TurretRange.Opinion(2, -10f);
         _range.shots.Target<FakeAsteroid>("rock", new Vector2(8f, 0f), 1f, WeaponTags.AsteroidLayer);
         SceneObject hostile = _range.Hull("hostile", new Vector2(0f, 40f), 2);
         Turret picky = _range.Carrier(TurretRange.Recorder(), new TurretSettings { ActivationTime = 0f, OnlyAttackShips = true });

@@ -45,7 +45,7 @@ public sealed class TurretVolleyTests : IDisposable
     [Fact]
     public void Each_shot_carries_the_carriers_faction_the_target_and_the_turret_as_its_shooter_and_faces_the_target()
     {
-        _range.Opinion(2, -5f);
+        TurretRange.Opinion(2, -5f);
         SceneObject hostile = _range.Hull("hostile", new Vector2(0f, -30f), 2);
         Turret turret = _range.Carrier(TurretRange.Recorder(), new TurretSettings { ActivationTime = 0f, Muzzles = [new(0f, 0f)] });
         _range.Frames(2);
@@ -71,7 +71,7 @@ public sealed class TurretVolleyTests : IDisposable
     [Fact]
     public void A_missile_turret_inside_its_carriers_hull_strikes_the_hostile_and_never_its_carrier()
     {
-        _range.Opinion(2, -20f);
+        TurretRange.Opinion(2, -20f);
         _range.Hull("hostile", new Vector2(30f, 12f), 2);
         Turret turret = _range.Carrier(ProjectileTemplates.HomingMissile(ShotRange.MissileTuning(speed: 30f, intensity: 5f)),
             new TurretSettings { ActivationTime = 0f, Muzzles = [new(0.5f, 0f)] }, carrierRadius: 4f);

@@ -5,7 +5,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Audio;
 
 [Collection("Engine")]
-public class MusicAcrossScenesTests : IDisposable
+public sealed class MusicAcrossScenesTests : IDisposable
 {
     private static readonly AudioClip MenuA = ClipBuilder.Sine("menu A", 6.0, 220f, 0.3f);
     private static readonly AudioClip MenuB = ClipBuilder.Sine("menu B", 6.0, 247f, 0.3f);
@@ -38,7 +38,7 @@ public class MusicAcrossScenesTests : IDisposable
 
     private float MusicDb => _stage.Parameter(SoundMixerLayout.MusicVolume);
 
-    private AudioSource Music => AudioController.instance!.musicAudioSource!;
+    private static AudioSource Music => AudioController.instance!.musicAudioSource!;
 
     private float LoudestOfLast(double seconds)
     {

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Audio;
 
 [Collection("Engine")]
-public class SoundPoolTakeOverTests : IDisposable
+public sealed class SoundPoolTakeOverTests : IDisposable
 {
     private static readonly AudioClip Busy = ClipBuilder.Sine("busy", 5.0, 220f, 0.1f);
     private static readonly AudioClip Loop = ClipBuilder.Sine("loop", 5.0, 110f, 0.1f);

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Storage;
 namespace Shatterfield.Game.Tests.Audio;
 
 [Collection("Engine")]
-public class VolumeSettingTests : IDisposable
+public sealed class VolumeSettingTests : IDisposable
 {
     private readonly SoundStage _stage = new(keepSamples: true);
 

@@ -8,7 +8,7 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Game.Tests.Audio;
 
 [Collection("Engine")]
-public class VolumeSliderTests : IDisposable
+public sealed class VolumeSliderTests : IDisposable
 {
     private static readonly Sprite On = new(new Texture2D(4, 4), name: "speaker on");
     private static readonly Sprite Off = new(new Texture2D(4, 4), name: "speaker off");

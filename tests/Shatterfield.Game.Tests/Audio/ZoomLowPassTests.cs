@@ -5,7 +5,7 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Game.Tests.Audio;
 
 [Collection("Engine")]
-public class ZoomLowPassTests : IDisposable
+public sealed class ZoomLowPassTests : IDisposable
 {
     private readonly SoundStage _stage = new();
 

@@ -7,7 +7,7 @@ namespace Shatterfield.Game.Tests.Destruction;
 
 /// <summary>The missile cluster played with key 5 and a tap against the real star system.</summary>
 [Collection("Engine")]
-public class MissileClusterInTheStarSystemTests : IDisposable
+public sealed class MissileClusterInTheStarSystemTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
     private readonly List<string> _errors = new();
@@ -42,7 +42,7 @@ public class MissileClusterInTheStarSystemTests : IDisposable
         List<Homing_Missile> salvo = Missiles();
         Assert.Equal(ProjectileTemplates.ClusterMissiles, salvo.Count);
         Assert.All(salvo, m => Assert.True(Vector2.Distance(m.SceneObject.Position2D, open) < 8f));
-        Assert.Empty(_play.LiveWeapons(ProjectileTemplates.ClusterName));
+        Assert.Empty(StarSystemPlay.LiveWeapons(ProjectileTemplates.ClusterName));
         _play.Frames(150);
 
         Assert.Empty(Missiles());

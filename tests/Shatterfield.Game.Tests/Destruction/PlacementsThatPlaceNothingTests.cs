@@ -9,7 +9,7 @@ namespace Shatterfield.Game.Tests.Destruction;
 
 /// <summary>Pointer strokes in the star system that must leave the world as it was: over the UI, off the world, of no length.</summary>
 [Collection("Engine")]
-public class PlacementsThatPlaceNothingTests : IDisposable
+public sealed class PlacementsThatPlaceNothingTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
     private readonly List<string> _errors = new();
@@ -50,15 +50,15 @@ public class PlacementsThatPlaceNothingTests : IDisposable
     {
         _play.Choose(kind);
         Vector2 under = new(-20f, -34f), beside = new(20f, -34f);
-        Vector2 p = _play.PixelsOf(under);
+        Vector2 p = StarSystemPlay.PixelsOf(under);
         // The panel covers the pointer's spot; the window's y runs down, the canvas's up.
-        Panel(p.X - 40f, _play.Camera.PixelHeight - p.Y - 40f, 80f, 80f);
+        Panel(p.X - 40f, StarSystemPlay.Camera.PixelHeight - p.Y - 40f, 80f, 80f);
 
         _play.Tap(under);
-        Assert.Empty(_play.LiveWeapons(name));
+        Assert.Empty(StarSystemPlay.LiveWeapons(name));
 
         _play.Tap(beside);
-        Weapon placed = Assert.Single(_play.LiveWeapons(name));
+        Weapon placed = Assert.Single(StarSystemPlay.LiveWeapons(name));
         Assert.Equal(beside.X, placed.SceneObject.Position.X, 0.5f);
     }
 
@@ -67,10 +67,10 @@ public class PlacementsThatPlaceNothingTests : IDisposable
     {
         _play.Choose("meteor");
         Vector2 end = new(20f, -34f);
-        Vector2 p = _play.PixelsOf(end);
-        Panel(p.X - 40f, _play.Camera.PixelHeight - p.Y - 40f, 80f, 80f);
+        Vector2 p = StarSystemPlay.PixelsOf(end);
+        Panel(p.X - 40f, StarSystemPlay.Camera.PixelHeight - p.Y - 40f, 80f, 80f);
         _play.Drag(new Vector2(40f, -34f), end, frames: 8);
-        Assert.Empty(_play.LiveWeapons(ExplosiveTemplates.MeteorName));
+        Assert.Empty(StarSystemPlay.LiveWeapons(ExplosiveTemplates.MeteorName));
     }
 
     public static TheoryData<string, string> EveryWeapon => new()
@@ -102,10 +102,10 @@ public class PlacementsThatPlaceNothingTests : IDisposable
     {
         Template template = _play.Choose(kind);
         bool aimed = template.Prototype.GetBehaviour<Weapon>()!.data.IsTargettable;
-        Vector2 at = _play.PixelsOf(new Vector2(0f, -34f));
+        Vector2 at = StarSystemPlay.PixelsOf(new Vector2(0f, -34f));
         _play.Input.Drag(_play.Next, at.X, at.Y, at.X, at.Y, frames: 10);
         _play.Frames(14);
-        Assert.Equal(aimed ? 0 : 1, _play.LiveWeapons(name).Count);
+        Assert.Equal(aimed ? 0 : 1, StarSystemPlay.LiveWeapons(name).Count);
         Assert.Empty(_errors);
     }
 }

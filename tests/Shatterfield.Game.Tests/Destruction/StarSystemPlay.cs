@@ -31,7 +31,7 @@ internal sealed class StarSystemPlay : IDisposable
     /// <summary>The frame whose input the next <see cref="Frames"/> call polls first.</summary>
     public int Next => Engine.Time.FrameCount + 1;
 
-    public Camera Camera => CameraControl._camera!;
+    public static Camera Camera => CameraControl._camera!;
 
     public VoxelSpawner Planet => Body(PlanetBodies.RockyPlanet.Name);
 
@@ -74,7 +74,7 @@ internal sealed class StarSystemPlay : IDisposable
     }
 
     /// <summary>Window pixels (top-left origin, as scripts write them) of a world point under the current camera.</summary>
-    public Vector2 PixelsOf(Vector2 world)
+    public static Vector2 PixelsOf(Vector2 world)
     {
         Vector3 screen = Camera.WorldToScreenPoint(new Vector3(world, 0f));
         return new Vector2(screen.X, Camera.PixelHeight - screen.Y);
@@ -143,7 +143,7 @@ internal sealed class StarSystemPlay : IDisposable
     }
 
     /// <summary>The live weapons of the kind, by template name.</summary>
-    public List<Weapon> LiveWeapons(string name) =>
+    public static List<Weapon> LiveWeapons(string name) =>
         Weapon._weapons.Where(w => SceneBehaviour.Exists(w) && !w.SceneObject.IsDestroyPending && w.Name == name).ToList();
 
     private static Vector2 WorldOf(VoxelSpawner body, int index)

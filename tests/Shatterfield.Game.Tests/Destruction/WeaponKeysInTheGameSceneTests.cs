@@ -7,7 +7,7 @@ namespace Shatterfield.Game.Tests.Destruction;
 
 /// <summary>The game scene's own key bindings: which key picks which weapon, and the time keys.</summary>
 [Collection("Engine")]
-public class WeaponKeysInTheGameSceneTests : IDisposable
+public sealed class WeaponKeysInTheGameSceneTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
 

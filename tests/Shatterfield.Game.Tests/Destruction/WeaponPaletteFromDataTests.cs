@@ -8,7 +8,7 @@ namespace Shatterfield.Game.Tests.Destruction;
 
 /// <summary>The game scene's weapons come from the shipped data files; a broken file costs only its own weapon.</summary>
 [Collection("Engine")]
-public class WeaponPaletteFromDataTests : IDisposable
+public sealed class WeaponPaletteFromDataTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-palette-tests", Guid.NewGuid().ToString("N"));
     private readonly List<string> _errors = new();

@@ -10,7 +10,7 @@ namespace Shatterfield.Game.Tests.Destruction;
 
 /// <summary>The four weapons played through the pointer against the real star system.</summary>
 [Collection("Engine")]
-public class WreckingTheStarSystemTests : IDisposable
+public sealed class WreckingTheStarSystemTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
 
@@ -39,9 +39,9 @@ public class WreckingTheStarSystemTests : IDisposable
     {
         _play.Choose("meteor");
         _play.Drag(new Vector2(30f, -30f), new Vector2(20f, -20f), frames: 6);
-        Weapon meteor = Assert.Single(_play.LiveWeapons(ExplosiveTemplates.MeteorName));
+        Weapon meteor = Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.MeteorName));
         Vector2 at = meteor.SceneObject.Position2D;
-        Assert.False(_play.Camera.VisibleWorldRect.Contains(at), $"the meteor started on screen at {at}");
+        Assert.False(StarSystemPlay.Camera.VisibleWorldRect.Contains(at), $"the meteor started on screen at {at}");
         Vector2 heading = Vector2.Normalize(meteor.rb!.Velocity);
         Vector2 towardsEnd = Vector2.Normalize(new Vector2(20f, -20f) - at);
         Assert.True(Vector2.Dot(heading, towardsEnd) > 0.99f, $"the meteor heads {heading}, not towards the drag's end {towardsEnd}");
@@ -56,7 +56,7 @@ public class WreckingTheStarSystemTests : IDisposable
         Vector2 second = _play.PlanetEdge(new Vector2(-1f, 0f)) + new Vector2(2f, 0f);
         _play.Tap(first);
         _play.Tap(second);
-        List<Weapon> charges = _play.LiveWeapons(ExplosiveTemplates.ChargeName);
+        List<Weapon> charges = StarSystemPlay.LiveWeapons(ExplosiveTemplates.ChargeName);
         Assert.Equal(2, charges.Count);
         Weapon firstLaid = charges.Single(c => Vector2.Distance(c.SceneObject.Position2D, first) < 1f);
         Weapon secondLaid = charges.Single(c => Vector2.Distance(c.SceneObject.Position2D, second) < 1f);
@@ -100,7 +100,7 @@ public class WreckingTheStarSystemTests : IDisposable
         Assert.True(near.GetBehaviour<Asteroid>()!.Health < 100f, "the asteroid in reach took no damage");
         Assert.True(near.GetBehaviour<PhysicsBody>()!.Velocity.Y < -0.5f, $"the asteroid in reach was not pushed away: {near.GetBehaviour<PhysicsBody>()!.Velocity}");
         Assert.Equal(100f, far.GetBehaviour<Asteroid>()!.Health);
-        Assert.Empty(_play.LiveWeapons(ExplosiveTemplates.MineName));
+        Assert.Empty(StarSystemPlay.LiveWeapons(ExplosiveTemplates.MineName));
     }
 
     [Fact]
@@ -110,13 +110,13 @@ public class WreckingTheStarSystemTests : IDisposable
         Vector2 at = new(0f, -34f);
         _play.Tap(at);
         _play.Frames(30);
-        Weapon mine = Assert.Single(_play.LiveWeapons(ExplosiveTemplates.MineName));
+        Weapon mine = Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.MineName));
         Assert.Equal(at.X, mine.SceneObject.Position.X, 0.5f);
 
         SceneObject rock = Rock(at + new Vector2(6f, 0f));
         rock.GetBehaviour<PhysicsBody>()!.Velocity = new Vector2(-20f, 0f);
         _play.Frames(40);
-        Assert.Empty(_play.LiveWeapons(ExplosiveTemplates.MineName));
+        Assert.Empty(StarSystemPlay.LiveWeapons(ExplosiveTemplates.MineName));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class WreckingTheStarSystemTests : IDisposable
     {
         _play.Choose(kind);
         for (int i = 0; i <= limit; i++) _play.Tap(new Vector2(-12f + 4f * i, -33f));
-        List<Weapon> laid = _play.LiveWeapons(name);
+        List<Weapon> laid = StarSystemPlay.LiveWeapons(name);
         Assert.Equal(limit, laid.Count);
         Assert.DoesNotContain(laid, w => Vector2.Distance(w.SceneObject.Position2D, new Vector2(-12f + 4f * limit, -33f)) < 1f);
     }
@@ -162,10 +162,10 @@ public class WreckingTheStarSystemTests : IDisposable
         _play.Choose("energy-orb");
         _play.Drag(new Vector2(40f, 40f), new Vector2(30f, 30f), frames: 6);
         _play.Drag(new Vector2(-40f, 40f), new Vector2(-30f, 30f), frames: 6);
-        Assert.Single(_play.LiveWeapons(ExplosiveTemplates.OrbName));
+        Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.OrbName));
     }
 
-    private static void AssertLostNear(IReadOnlyList<Vector2> lost, Vector2 place, float within)
+    private static void AssertLostNear(List<Vector2> lost, Vector2 place, float within)
     {
         float nearest = lost.Count == 0 ? float.PositiveInfinity : lost.Min(p => Vector2.Distance(p, place));
         Assert.True(nearest < within, $"no square near {place} was lost: the nearest of {lost.Count} lost lies {nearest:0.0} away (crater middle {StarSystemPlay.Centroid(lost)})");

@@ -3,15 +3,15 @@ using Shatterfield.Engine.Input;
 namespace Shatterfield.Game.Tests.Destruction;
 
 [Collection("Engine")]
-public class ZoomRangeInTheStarSystemTests : IDisposable
+public sealed class ZoomRangeInTheStarSystemTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
 
     public void Dispose() => _play.Dispose();
 
-    private float Wanted => InputController.instance!.orthoSize;
+    private static float Wanted => InputController.instance!.orthoSize;
 
-    private (int min, int max) Range => (CameraControl.instance!.zoomRange.x, CameraControl.instance.zoomRange.y);
+    private static (int min, int max) Range => (CameraControl.instance!.zoomRange.x, CameraControl.instance.zoomRange.y);
 
     public static TheoryData<string, int, bool> Gestures => new()
     {
@@ -39,7 +39,7 @@ public class ZoomRangeInTheStarSystemTests : IDisposable
         Assert.True(zoomsIn ? Wanted < start : Wanted > start);
         // The camera eases to the clamped zoom and never beyond it.
         _play.Frames(120);
-        Assert.Equal(Wanted, _play.Camera.OrthographicSize, 0.05f);
+        Assert.Equal(Wanted, StarSystemPlay.Camera.OrthographicSize, 0.05f);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ChargeDetonationTests : IDisposable
 
     private static readonly Vector2 East = new(20f, 0f), West = new(-20f, 0f);
 
-    private Template Charge() => ExplosiveTemplates.Charge(ExplosivesRange.Tuning(radius: 6f, speed: 0f, force: 3f));
+    private static Template Charge() => ExplosiveTemplates.Charge(ExplosivesRange.Tuning(radius: 6f, speed: 0f, force: 3f));
 
     [Fact]
     public void Two_charges_laid_on_the_planet_wait_and_then_go_off_last_laid_first()

@@ -42,10 +42,11 @@ internal sealed class ExplosivesRange : IDisposable
     }
 
     /// <summary>Selects the template and releases the pointer over the point.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called through the fixture, whose first use builds the engine the weapon goes into.")]
     public void Place(Template template, float x, float y)
     {
-        weapons.Select(template);
-        weapons.Release(x, y);
+        WeaponField.Select(template);
+        WeaponField.Release(x, y);
     }
 
     public void Seconds(float seconds) => weapons.Frames((int)MathF.Ceiling(seconds / (float)WeaponField.Step));

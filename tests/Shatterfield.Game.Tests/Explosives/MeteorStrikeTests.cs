@@ -12,7 +12,7 @@ public sealed class MeteorStrikeTests : IDisposable
 
     public void Dispose() => _range.Dispose();
 
-    private Template Meteor(float speed = 1.5f) => ExplosiveTemplates.Meteor(ExplosivesRange.Tuning(4f, speed));
+    private static Template Meteor(float speed = 1.5f) => ExplosiveTemplates.Meteor(ExplosivesRange.Tuning(4f, speed));
 
     [Fact]
     public void A_meteor_fired_along_a_drag_craters_the_planet_where_it_strikes_and_nowhere_else()

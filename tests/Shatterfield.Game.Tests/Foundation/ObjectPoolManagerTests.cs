@@ -5,7 +5,7 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Game.Tests.Foundation;
 
 [Collection("Engine")]
-public class ObjectPoolManagerTests : IDisposable
+public sealed class ObjectPoolManagerTests : IDisposable
 {
     private readonly GameEngine _engine = new();
     private readonly ObjectPoolManager _manager;

@@ -4,7 +4,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Foundation;
 
 [Collection("Engine")]
-public class SingletonTests : IDisposable
+public sealed class SingletonTests : IDisposable
 {
     private sealed class Manager : Singleton<Manager>
     {

@@ -5,7 +5,7 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class CameraPanAndFollowTests : IDisposable
+public sealed class CameraPanAndFollowTests : IDisposable
 {
     private PlayArea _area = new();
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class IgnoredPointerEventsTests : IDisposable
+public sealed class IgnoredPointerEventsTests : IDisposable
 {
     private readonly PlayArea _area = new();
 

@@ -3,7 +3,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class NothingThroughTheUITests : IDisposable
+public sealed class NothingThroughTheUITests : IDisposable
 {
     public enum Cover
     {

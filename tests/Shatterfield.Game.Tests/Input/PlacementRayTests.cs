@@ -6,7 +6,7 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class PlacementRayTests : IDisposable
+public sealed class PlacementRayTests : IDisposable
 {
     private readonly GameEngine _engine = new();
 

@@ -4,7 +4,7 @@ namespace Shatterfield.Game.Tests.Input;
 
 /// <summary>The same gestures with the engine's own UI system answering, a palette in the bottom-left corner.</summary>
 [Collection("Engine")]
-public class TapsOnTheUITests : IDisposable
+public sealed class TapsOnTheUITests : IDisposable
 {
     private readonly PlayArea _area = new(withUI: true);
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class WeaponGestureTests : IDisposable
+public sealed class WeaponGestureTests : IDisposable
 {
     private readonly PlayArea _area = new();
 

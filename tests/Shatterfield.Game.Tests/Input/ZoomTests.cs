@@ -3,7 +3,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Input;
 
 [Collection("Engine")]
-public class ZoomTests : IDisposable
+public sealed class ZoomTests : IDisposable
 {
     private readonly PlayArea _area = new();
 
@@ -127,7 +127,7 @@ public class ZoomTests : IDisposable
         _area.Zoom.Heard.Clear();
         _area.Controller.orthoSize = 1000f;
         _area.Frames(3);
-        Assert.Equal(new[] { 200f, 200f, 200f }, _area.Zoom.Heard);
+        Assert.Equal([200f, 200f, 200f], _area.Zoom.Heard);
     }
 
     [Fact]

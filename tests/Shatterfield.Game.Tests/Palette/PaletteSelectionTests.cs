@@ -64,7 +64,7 @@ public sealed class PaletteSelectionTests : IDisposable
 
         Pick("C4", byTouch);
         Assert.Null(WeaponController._selectedWeapon);
-        Assert.All(new[] { "Meteor", "C4", "Mine", "Energy_Orb" }, w => Assert.False(Highlighted(w)));
+        Assert.All(["Meteor", "C4", "Mine", "Energy_Orb"], w => Assert.False(Highlighted(w)));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
     {
         VoxelSpawner body = _world.Body(VoxelWorld.Small(size));
 
-        VoxelObject piece = Assert.Single(_world.Pieces(body));
+        VoxelObject piece = Assert.Single(VoxelWorld.Pieces(body));
 
         Assert.Equal(large, piece.totalDensity >= piece.gridDensityMinScan);
         Assert.Equal(large, piece.gridObstacle != null);
@@ -56,7 +56,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
     {
         PathFinder finder = Finder();
         VoxelSpawner body = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = Assert.Single(_world.Pieces(body));
+        VoxelObject piece = Assert.Single(VoxelWorld.Pieces(body));
         // Exactly at the limit a piece keeps its obstacle but no longer reports.
         if (shrunkToTheLimit) piece.gridDensityMinScan = piece.totalDensity;
 
@@ -73,7 +73,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
     {
         PathFinder finder = Finder();
         VoxelSpawner body = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = Assert.Single(_world.Pieces(body));
+        VoxelObject piece = Assert.Single(VoxelWorld.Pieces(body));
         _world.Frames(3);
         Bounds2D was = piece.customCollider!.Bounds;
         Assert.True(BlockedIn(finder, was) > 0);
@@ -95,7 +95,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
         new SceneObject(_world.engine, "Game scene").AddBehaviour<GameSceneController>();
         VoxelSpawner body = _world.Body(VoxelWorld.Small(64));
         _world.Frames(2);
-        _world.Pieces(body)[0].ShatterPlanet();
+        VoxelWorld.Pieces(body)[0].ShatterPlanet();
 
         int shatteredAt = -1, scanAt = -1;
         for (int frame = 0; frame < 1000 && scanAt < 0; frame++)
@@ -115,7 +115,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
     {
         new SceneObject(_world.engine, "Game scene").AddBehaviour<GameSceneController>();
         VoxelSpawner body = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = Assert.Single(_world.Pieces(body));
+        VoxelObject piece = Assert.Single(VoxelWorld.Pieces(body));
         _world.Frames(2);
         piece.ShatterPlanet();
 
@@ -123,7 +123,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
 
         Assert.NotNull(piece.gridObstacle);
         Assert.Empty(piece.gridObstacle!.pendingGraphUpdates);
-        Assert.True(_world.Pieces(body).Count > 1);
+        Assert.True(VoxelWorld.Pieces(body).Count > 1);
         Assert.Empty(_world.errors);
     }
 }

@@ -14,7 +14,7 @@ namespace Shatterfield.Game.Tests.Scenes;
 
 /// <summary>The menu as the game opens it headless, driven by scripted mouse, touch and keys.</summary>
 [Collection("Engine")]
-public class MenuSceneTests : IDisposable
+public sealed class MenuSceneTests : IDisposable
 {
     private readonly List<string> _problems = new();
     private readonly List<string> _heard = new();
@@ -128,7 +128,7 @@ public class MenuSceneTests : IDisposable
         _game.Frames(150);
 
         Assert.Equal("Game", Engine.ActiveSceneName);
-        Assert.Equal(new[] { "loading Game", "active Game" }, _heard);
+        Assert.Equal(["loading Game", "active Game"], _heard);
         Assert.Same(controller, SceneController.instance);
         Assert.False(controller.IsChangingScene);
         Assert.DoesNotContain(_problems, p => p.StartsWith("Error", StringComparison.Ordinal));

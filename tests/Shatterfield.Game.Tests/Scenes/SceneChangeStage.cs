@@ -60,13 +60,13 @@ internal sealed class SceneChangeStage : IDisposable
 
     public GameEngine Engine => Stage.Engine;
 
-    public SceneController Controller => SceneController.instance!;
+    public static SceneController Controller => SceneController.instance!;
 
-    public Image Cover => Controller.transitionImage!;
+    public static Image Cover => Controller.transitionImage!;
 
-    public float CoverAmount => Cover.Material!.GetFloat(SceneController.TransitionAmountProperty);
+    public static float CoverAmount => Cover.Material!.GetFloat(SceneController.TransitionAmountProperty);
 
-    public bool CoverShown => Cover.SceneObject.ActiveInHierarchy;
+    public static bool CoverShown => Cover.SceneObject.ActiveInHierarchy;
 
     /// <summary>The scene's own button (a press as the mouse, a finger or Enter makes it).</summary>
     public Button Button(string name) => Engine.Objects.Single(o => o.Name == name && !o.IsDestroyed && !o.IsDestroyPending).GetBehaviour<Button>()!;

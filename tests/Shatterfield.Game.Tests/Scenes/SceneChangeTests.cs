@@ -5,7 +5,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Scenes;
 
 [Collection("Engine")]
-public class SceneChangeTests : IDisposable
+public sealed class SceneChangeTests : IDisposable
 {
     private readonly SceneChangeStage _stage = new();
 
@@ -29,11 +29,11 @@ public class SceneChangeTests : IDisposable
         Assert.True(_stage.Playing(TransitionSounds.Closing), "the closing sound starts with the cover");
         _stage.Seconds(2.2);
 
-        Assert.Equal(new[] { "button pressed", "scene button Game", "loading Game in Menu", "active Game in Game" }, _stage.Heard);
+        Assert.Equal(["button pressed", "scene button Game", "loading Game in Menu", "active Game in Game"], _stage.Heard);
         // Announced in the first frame the new scene runs, not in the frame it was built.
         Assert.Equal(_stage.Built.Last(b => b.Scene == "Game").Frame + 1, _stage.Announced.Single().Frame);
-        Assert.Equal(SceneController.SceneName.Game, _stage.Controller.ActiveScene);
-        Assert.False(_stage.CoverShown);
+        Assert.Equal(SceneController.SceneName.Game, SceneChangeStage.Controller.ActiveScene);
+        Assert.False(SceneChangeStage.CoverShown);
         Assert.Empty(_stage.Stage.problems);
     }
 
@@ -41,12 +41,12 @@ public class SceneChangeTests : IDisposable
     public void The_controller_says_it_is_in_the_new_scene_from_the_moment_the_load_is_issued()
     {
         _stage.Press(SceneChangeStage.GoName);
-        while (_stage.Controller.IsClosing)
+        while (SceneChangeStage.Controller.IsClosing)
         {
-            Assert.Equal(SceneController.SceneName.Menu, _stage.Controller.ActiveScene);
+            Assert.Equal(SceneController.SceneName.Menu, SceneChangeStage.Controller.ActiveScene);
             _stage.Frames(1);
         }
-        Assert.Equal(SceneController.SceneName.Game, _stage.Controller.ActiveScene);
+        Assert.Equal(SceneController.SceneName.Game, SceneChangeStage.Controller.ActiveScene);
         Assert.Equal("Game", _stage.Engine.ActiveSceneName);
         Assert.DoesNotContain(_stage.Announced, a => a.Scene == SceneController.SceneName.Game);
     }
@@ -62,26 +62,26 @@ public class SceneChangeTests : IDisposable
     [Fact]
     public void The_cover_runs_from_0_to_1_covers_the_screen_for_the_load_and_opens_to_2_where_it_hides()
     {
-        Assert.False(_stage.CoverShown);
+        Assert.False(SceneChangeStage.CoverShown);
         _stage.Press(SceneChangeStage.GoName);
-        Assert.True(_stage.CoverShown);
-        Assert.Equal(0f, _stage.CoverAmount);
+        Assert.True(SceneChangeStage.CoverShown);
+        Assert.Equal(0f, SceneChangeStage.CoverAmount);
 
         var amounts = new List<float>();
         float amountWhenBuilt = float.NaN;
-        while (_stage.Controller.IsChangingScene)
+        while (SceneChangeStage.Controller.IsChangingScene)
         {
             int built = _stage.Built.Count;
             _stage.Frames(1);
-            amounts.Add(_stage.CoverAmount);
-            if (_stage.Built.Count > built) amountWhenBuilt = _stage.CoverAmount;
+            amounts.Add(SceneChangeStage.CoverAmount);
+            if (_stage.Built.Count > built) amountWhenBuilt = SceneChangeStage.CoverAmount;
             Assert.True(amounts.Count < 200, "the change ends");
         }
 
         Assert.Equal(1f, amountWhenBuilt);
         Assert.Equal(amounts.OrderBy(a => a), amounts);
         Assert.Equal(2f, amounts[^1]);
-        Assert.False(_stage.CoverShown);
+        Assert.False(SceneChangeStage.CoverShown);
         // One second to close and one to open, at 50 frames a second.
         Assert.InRange(amounts.Count(a => a < 1f), 49, 51);
         Assert.InRange(amounts.Count(a => a > 1f), 49, 51);
@@ -96,10 +96,10 @@ public class SceneChangeTests : IDisposable
         _stage.Engine.Time.TimeScale = timeScale;
         _stage.Press(SceneChangeStage.GoName);
         _stage.Seconds(1.9);
-        Assert.True(_stage.Controller.IsOpening);
+        Assert.True(SceneChangeStage.Controller.IsOpening);
         _stage.Seconds(0.2);
 
-        Assert.False(_stage.Controller.IsChangingScene);
+        Assert.False(SceneChangeStage.Controller.IsChangingScene);
         Assert.Equal("Game", _stage.Engine.ActiveSceneName);
         Assert.Equal(1f, _stage.Engine.Time.TimeScale);
     }
@@ -136,14 +136,14 @@ public class SceneChangeTests : IDisposable
     [Fact]
     public void The_controller_and_its_cover_persist_and_the_one_arriving_with_a_new_scene_destroys_itself()
     {
-        SceneController first = _stage.Controller;
+        SceneController first = SceneChangeStage.Controller;
         _stage.Press(SceneChangeStage.GoName);
         _stage.Seconds(2.2);
         _stage.Press(SceneChangeStage.GoName);
         _stage.Seconds(2.2);
 
         Assert.Equal("Menu", _stage.Engine.ActiveSceneName);
-        Assert.Same(first, _stage.Controller);
+        Assert.Same(first, SceneChangeStage.Controller);
         var controllers = new List<SceneController>();
         _stage.Engine.FindBehaviours(controllers, includeInactive: true);
         Assert.Same(first, Assert.Single(controllers));
@@ -167,15 +167,15 @@ public class SceneChangeTests : IDisposable
     public void A_frame_longer_than_the_closing_stops_the_cover_at_1_for_the_load_and_opens_from_there()
     {
         _stage.Press(SceneChangeStage.GoName);
-        _stage.Controller.Step(5f);
-        Assert.Equal(1f, _stage.Controller.TransitionValue);
-        Assert.Equal(1f, _stage.CoverAmount);
-        Assert.True(_stage.Controller.IsOpening);
-        _stage.Controller.Step(0.25f);
-        Assert.Equal(1.25f, _stage.Controller.TransitionValue);
-        _stage.Controller.Step(5f);
-        Assert.Equal(2f, _stage.CoverAmount);
-        Assert.False(_stage.CoverShown);
+        SceneChangeStage.Controller.Step(5f);
+        Assert.Equal(1f, SceneChangeStage.Controller.TransitionValue);
+        Assert.Equal(1f, SceneChangeStage.CoverAmount);
+        Assert.True(SceneChangeStage.Controller.IsOpening);
+        SceneChangeStage.Controller.Step(0.25f);
+        Assert.Equal(1.25f, SceneChangeStage.Controller.TransitionValue);
+        SceneChangeStage.Controller.Step(5f);
+        Assert.Equal(2f, SceneChangeStage.CoverAmount);
+        Assert.False(SceneChangeStage.CoverShown);
     }
 
     [Fact]
@@ -185,12 +185,12 @@ public class SceneChangeTests : IDisposable
         _stage.Frames(1);
         reset.OnButtonClickReset();
 
-        Assert.True(_stage.Controller.IsChangingScene);
-        Assert.Equal(SceneController.SceneName.Menu, _stage.Controller.SceneToLoad);
+        Assert.True(SceneChangeStage.Controller.IsChangingScene);
+        Assert.Equal(SceneController.SceneName.Menu, SceneChangeStage.Controller.SceneToLoad);
         _stage.Seconds(2.2);
         Assert.Equal(2, _stage.Built.Count(b => b.Scene == "Menu"));
         Assert.Equal(SceneController.SceneName.Menu, _stage.Announced.Single().Scene);
-        Assert.False(_stage.CoverShown);
+        Assert.False(SceneChangeStage.CoverShown);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class SceneChangeTests : IDisposable
     {
         _stage.Press(SceneChangeStage.QuitName);
         Assert.True(_stage.Engine.QuitRequested);
-        Assert.False(_stage.Controller.IsChangingScene);
+        Assert.False(SceneChangeStage.Controller.IsChangingScene);
     }
 
     [Fact]
@@ -215,7 +215,7 @@ public class SceneChangeTests : IDisposable
 
         Assert.Equal("Menu", _stage.Engine.ActiveSceneName);
         Assert.Empty(_stage.Announced);
-        Assert.False(_stage.CoverShown);
+        Assert.False(SceneChangeStage.CoverShown);
         Assert.Contains(_stage.Stage.problems, p => p.Contains("Nowhere", StringComparison.Ordinal));
     }
 

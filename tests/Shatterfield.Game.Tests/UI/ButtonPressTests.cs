@@ -6,7 +6,7 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Game.Tests.UI;
 
 [Collection("Engine")]
-public class ButtonPressTests : IDisposable
+public sealed class ButtonPressTests : IDisposable
 {
     private sealed class CountingButton : UIButton
     {

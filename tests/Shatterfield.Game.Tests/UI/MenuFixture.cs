@@ -24,13 +24,13 @@ public sealed class MenuFixture : IDisposable
     public static readonly Colour Default = new(0.2f, 0.2f, 0.2f, 1f);
     public static readonly Colour DefaultIcon = new(0.8f, 0.8f, 0.8f, 1f);
 
-    public readonly GameEngine Engine = new();
-    public readonly ScriptedInputBackend Script;
-    public readonly InputSystem Input;
-    public readonly UISystem UI;
-    public readonly SceneObject CanvasObject;
-    public readonly ColourController Palette;
-    public readonly List<string> Logged = new();
+    public GameEngine Engine { get; } = new();
+    public ScriptedInputBackend Script { get; }
+    public InputSystem Input { get; }
+    public UISystem UI { get; }
+    public SceneObject CanvasObject { get; }
+    public ColourController Palette { get; }
+    public List<string> Logged { get; } = new();
     private readonly Action<LogLevel, string> _listener;
 
     public MenuFixture(bool withPalette = true)

@@ -8,7 +8,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>A menu entry lit for hover, selection and both, by pointer and keyboard.</summary>
 [Collection("Engine")]
-public class MenuItemColourTests : IDisposable
+public sealed class MenuItemColourTests : IDisposable
 {
     private static readonly Colour RestingIcon = new(0.1f, 0.1f, 0.1f, 1f);
     private static readonly Colour RestingText = new(0.05f, 0.05f, 0.05f, 0.5f);

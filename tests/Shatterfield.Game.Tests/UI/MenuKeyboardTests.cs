@@ -9,7 +9,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>Escape closing a panel, Tab and the arrows entering a menu, an entry picked when it appears, a button giving up the selection.</summary>
 [Collection("Engine")]
-public class MenuKeyboardTests : IDisposable
+public sealed class MenuKeyboardTests : IDisposable
 {
     private readonly MenuFixture _menu = new();
 
@@ -34,7 +34,7 @@ public class MenuKeyboardTests : IDisposable
 
         _menu.RealSeconds(0.4);
         _menu.PressKey(Key.Escape);
-        Assert.Equal(new[] { "close" }, heard);
+        Assert.Equal(["close"], heard);
     }
 
     [Fact]

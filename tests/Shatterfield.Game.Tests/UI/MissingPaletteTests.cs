@@ -7,7 +7,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>A scene whose menus carry no palette yet.</summary>
 [Collection("Engine")]
-public class MissingPaletteTests : IDisposable
+public sealed class MissingPaletteTests : IDisposable
 {
     private readonly MenuFixture _bare = new(withPalette: false);
 

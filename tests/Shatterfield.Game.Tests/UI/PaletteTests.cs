@@ -6,7 +6,7 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Game.Tests.UI;
 
 [Collection("Engine")]
-public class PaletteTests : IDisposable
+public sealed class PaletteTests : IDisposable
 {
     private readonly MenuFixture _menu = new();
 

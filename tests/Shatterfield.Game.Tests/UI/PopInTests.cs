@@ -6,7 +6,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>The contents of a panel popping in one after another and out all together, on real time.</summary>
 [Collection("Engine")]
-public class PopInTests : IDisposable
+public sealed class PopInTests : IDisposable
 {
     private const double Step = 0.01;
     private readonly MenuFixture _menu = new();

@@ -5,7 +5,7 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Game.Tests.UI;
 
 [Collection("Engine")]
-public class ToggleColourTests : IDisposable
+public sealed class ToggleColourTests : IDisposable
 {
     private sealed class ReactingToggle : UIToggle
     {
@@ -57,7 +57,7 @@ public class ToggleColourTests : IDisposable
         _menu.Click(new Vector2(140, 140));
         Assert.Equal(MenuFixture.Default, t.Image.Colour);
         Assert.Equal(MenuFixture.DefaultIcon, t.Icon.Colour);
-        Assert.Equal(new[] { false, true, false }, t.Colours.Reactions);
+        Assert.Equal([false, true, false], t.Colours.Reactions);
     }
 
     [Fact]

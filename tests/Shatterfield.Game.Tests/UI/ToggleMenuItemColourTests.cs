@@ -7,7 +7,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>A toggle's menu entry (a faction or a world to pick) lit while on, and for the pointer over it.</summary>
 [Collection("Engine")]
-public class ToggleMenuItemColourTests : IDisposable
+public sealed class ToggleMenuItemColourTests : IDisposable
 {
     private static readonly Colour Resting = new(0.1f, 0.1f, 0.1f, 1f);
     private static readonly Vector2 OnEntry = new(150, 130);

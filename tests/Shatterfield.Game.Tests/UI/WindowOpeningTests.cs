@@ -8,7 +8,7 @@ namespace Shatterfield.Game.Tests.UI;
 
 /// <summary>A weapon window that grows in width, then height, then pops its contents in; and closes in reverse.</summary>
 [Collection("Engine")]
-public class WindowOpeningTests : IDisposable
+public sealed class WindowOpeningTests : IDisposable
 {
     private const double Step = 0.01;
     private static readonly Vector2 Closed = new(40, 40);
@@ -88,7 +88,7 @@ public class WindowOpeningTests : IDisposable
         Assert.Equal(Open, Size);
         Assert.True(_contents.CheckOpen());
         Assert.All(_contents.objectsToTween, o => Assert.Equal(1f, o.GetBehaviour<UIGroup>()!.Alpha));
-        Assert.Equal(new[] { "opened" }, _finished);
+        Assert.Equal(["opened"], _finished);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class WindowOpeningTests : IDisposable
         });
 
         Assert.Equal(Closed, Size);
-        Assert.Equal(new[] { "closed" }, _finished);
+        Assert.Equal(["closed"], _finished);
         Assert.All(_contents.objectsToTween, o => Assert.Equal(0f, o.GetBehaviour<UIGroup>()!.Alpha));
     }
 
@@ -190,7 +190,7 @@ public class WindowOpeningTests : IDisposable
 
         Assert.True(_window.IsOpen);
         Assert.Equal(1, clicks);
-        Assert.Equal(new[] { "button opened" }, _finished);
+        Assert.Equal(["button opened"], _finished);
     }
 
     [Fact]

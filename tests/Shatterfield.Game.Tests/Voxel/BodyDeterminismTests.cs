@@ -12,13 +12,13 @@ public class BodyDeterminismTests
         world.Frames(2);
         for (int i = 0; i < 12; i++)
         {
-            VoxelObject target = world.Pieces(rock).OrderByDescending(p => p.totalDensity).First();
+            VoxelObject target = VoxelWorld.Pieces(rock).OrderByDescending(p => p.totalDensity).First();
             target.ObjectImpact(new Vector3(MathF.Cos(i) * 5f, MathF.Sin(i * 1.7f) * 5f, 0f), 1.6f, 2.5f, true);
             world.Frames(7);
         }
-        world.Pieces(rock).OrderByDescending(p => p.totalDensity).First().ShatterPlanet();
+        VoxelWorld.Pieces(rock).OrderByDescending(p => p.totalDensity).First().ShatterPlanet();
         world.Frames(300);
-        var pieces = world.Pieces(rock).OrderBy(p => p.objectIndex)
+        var pieces = VoxelWorld.Pieces(rock).OrderBy(p => p.objectIndex)
             .Select(p => $"{p.SceneObject.Name}:{p.totalDensity}:{p.SceneObject.Position2D.X:F4},{p.SceneObject.Position2D.Y:F4}");
         double densitySum = rock.density.Sum(d => (double)d);
         return string.Join("|", pieces) + $"#{densitySum:F6}";

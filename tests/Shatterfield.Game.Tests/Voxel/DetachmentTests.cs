@@ -8,11 +8,11 @@ public class DetachmentTests
     public static TheoryData<int, int, int, int, int, int[], int> Splits() => new()
     {
         // two blocks (width, height in points), then what the first piece keeps, the new pieces and the squares erased
-        { 5, 9, 4, 7, 60, new[] { 40 }, 0 },
+        { 5, 9, 4, 7, 60, [40], 0 },
         { 3, 22, 1, 3, 92, Array.Empty<int>(), 8 },
         { 4, 9, 4, 9, 100, Array.Empty<int>(), 0 },
         { 3, 3, 2, 4, 31, Array.Empty<int>(), 0 },
-        { 4, 7, 3, 3, 40, new[] { 16 }, 0 },
+        { 4, 7, 3, 3, 40, [16], 0 },
         { 4, 7, 2, 4, 40, Array.Empty<int>(), 15 },
     };
 
@@ -73,7 +73,7 @@ public class DetachmentTests
         VoxelPiece first = body.SpawnFirst();
         body.Rebuild(first);
         Assert.Contains(first, body.removed);
-        Assert.Equal(new[] { 25, 25, 25 }, body.pieces.Skip(1).Select(p => p.totalDensity));
+        Assert.Equal([25, 25, 25], body.pieces.Skip(1).Select(p => p.totalDensity));
     }
 
     [Fact]

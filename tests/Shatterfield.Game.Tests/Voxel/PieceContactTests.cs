@@ -6,7 +6,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Voxel;
 
 [Collection("Engine")]
-public class PieceContactTests : IDisposable
+public sealed class PieceContactTests : IDisposable
 {
     private readonly VoxelWorld _world = new();
 
@@ -23,7 +23,7 @@ public class PieceContactTests : IDisposable
         VoxelSpawner left = _world.Body(VoxelWorld.Small(24), seed: 1, position: new Vector3(-2.2f, 0f, 0f), scale: 0.1f);
         VoxelSpawner right = _world.Body(VoxelWorld.Small(24), seed: 2, position: new Vector3(2.2f, 0f, 0f), scale: 0.1f);
         _world.Frames(2);
-        VoxelObject a = _world.Pieces(left)[0], b = _world.Pieces(right)[0];
+        VoxelObject a = VoxelWorld.Pieces(left)[0], b = VoxelWorld.Pieces(right)[0];
         a.rb!.Velocity = new Vector2(closingSpeed / 2f, 0f);
         b.rb!.Velocity = new Vector2(-closingSpeed / 2f, 0f);
         float before = Scorch(left) + Scorch(right);

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Voxel;
 
 [Collection("Engine")]
-public class ShatterBlastTests : IDisposable
+public sealed class ShatterBlastTests : IDisposable
 {
     private readonly VoxelWorld _world = new();
 
@@ -20,7 +20,7 @@ public class ShatterBlastTests : IDisposable
         AudioController controller = new SceneObject(_world.engine, "Audio").AddBehaviour<AudioController>();
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
         _world.Frames(2);
-        _world.Pieces(rock)[0].ShatterPlanet();
+        VoxelWorld.Pieces(rock)[0].ShatterPlanet();
         _world.Frames(60 * 5 + 20);
 
         SceneObject blast = Assert.IsType<SceneObject>(Blast());

@@ -4,7 +4,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Voxel;
 
 [Collection("Engine")]
-public class ShieldRingTests : IDisposable
+public sealed class ShieldRingTests : IDisposable
 {
     private readonly VoxelWorld _world = new();
 
@@ -15,7 +15,7 @@ public class ShieldRingTests : IDisposable
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
         _world.Frames(2);
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         var generator = new SceneObject(_world.engine, "Generator") { Position = Vector3.Zero };
         float[] before = rock.density.ToArray();
         piece.ShieldActivateChop(generator, 10f, 2f);

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Voxel;
 
 [Collection("Engine")]
-public class SoundEffectPoolTests : IDisposable
+public sealed class SoundEffectPoolTests : IDisposable
 {
     private readonly VoxelWorld _world = new();
     private readonly AudioController _controller;

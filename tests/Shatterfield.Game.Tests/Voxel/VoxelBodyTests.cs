@@ -7,7 +7,7 @@ using Shatterfield.Engine.Rendering;
 namespace Shatterfield.Game.Tests.Voxel;
 
 [Collection("Engine")]
-public class VoxelBodyTests : IDisposable
+public sealed class VoxelBodyTests : IDisposable
 {
     private readonly VoxelWorld _world = new();
 
@@ -17,7 +17,7 @@ public class VoxelBodyTests : IDisposable
     public void A_spawned_moon_is_one_named_piece_with_mesh_collider_mass_and_its_own_material()
     {
         VoxelSpawner moon = _world.Body(PlanetBodies.Moon, seed: 4, scale: 0.5f);
-        VoxelObject piece = Assert.Single(_world.Pieces(moon));
+        VoxelObject piece = Assert.Single(VoxelWorld.Pieces(moon));
         Assert.Equal("Moon1", piece.SceneObject.Name);
         Assert.Equal(VoxelSpawner.VoxelLayer, piece.SceneObject.Layer);
         Assert.Equal(2, moon.objectIndex);
@@ -38,7 +38,7 @@ public class VoxelBodyTests : IDisposable
     public void A_new_piece_rebuilds_once_more_on_its_first_frame_and_then_waits_for_changes()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(40));
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         int built = piece.mesh!.Version;
         _world.Frames(1);
         int afterFirst = piece.mesh.Version;
@@ -51,7 +51,7 @@ public class VoxelBodyTests : IDisposable
     public void Twenty_impacts_in_one_frame_rebuild_the_piece_once()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         _world.Frames(40);
         int before = piece.mesh!.Version;
         piece.ObjectImpact(new Vector3(25f, 0f, 0f), 4f, 1f, false);
@@ -70,13 +70,13 @@ public class VoxelBodyTests : IDisposable
     public void A_trench_through_a_body_cuts_off_a_piece_that_drifts_on_with_its_parents_velocity()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         _world.Frames(2);
         piece.rb!.Velocity = new Vector2(3f, 1f);
         for (float y = -32f; y <= 32f; y += 1.5f) piece.ObjectImpact(new Vector3(12f, y, 0f), 6f, 3f, false);
         _world.Frames(1);
 
-        List<VoxelObject> pieces = _world.Pieces(rock);
+        List<VoxelObject> pieces = VoxelWorld.Pieces(rock);
         Assert.Equal(2, pieces.Count);
         VoxelObject chunk = pieces.Single(p => p != piece);
         Assert.Equal("Rock2", chunk.SceneObject.Name);
@@ -91,20 +91,20 @@ public class VoxelBodyTests : IDisposable
     public void Shattering_builds_up_then_breaks_the_body_into_flung_pieces_on_the_shatter_layer()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(96));
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         _world.Frames(2);
         Vector2 centre = piece.WorldCentreOfSquares();
         piece.ShatterPlanet();
         piece.ShatterPlanet();
         _world.Frames(60);
         Material material = piece.meshRenderer!.Material!;
-        Assert.Single(_world.Pieces(rock));
+        Assert.Single(VoxelWorld.Pieces(rock));
         _world.Frames(115);
         float building = material.GetFloat(VoxelObject.ShatterAmountProperty);
         Assert.InRange(building, 0.35f, 0.65f);
         _world.Frames(90);
 
-        List<VoxelObject> pieces = _world.Pieces(rock);
+        List<VoxelObject> pieces = VoxelWorld.Pieces(rock);
         Assert.True(pieces.Count >= 3, $"only {pieces.Count} pieces after the shatter");
         Assert.Equal(0f, material.GetFloat(VoxelObject.ShatterAmountProperty));
         Assert.All(pieces.Where(p => p != piece), p => Assert.Equal(VoxelSpawner.ShatterVoxelLayer, p.SceneObject.Layer));
@@ -121,13 +121,13 @@ public class VoxelBodyTests : IDisposable
     public void Shattering_an_already_shattered_piece_does_nothing()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
-        VoxelObject piece = _world.Pieces(rock)[0];
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
         piece.ShatterPlanet();
         _world.Frames(300);
-        int count = _world.Pieces(rock).Count;
+        int count = VoxelWorld.Pieces(rock).Count;
         piece.ShatterPlanet();
         _world.Frames(300);
-        Assert.Equal(count, _world.Pieces(rock).Count);
+        Assert.Equal(count, VoxelWorld.Pieces(rock).Count);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class VoxelBodyTests : IDisposable
         VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
         VoxelSpawner moon = _world.Body(VoxelWorld.Small(40), seed: 3, position: new Vector3(100f, 0f, 0f), orbit: planet);
         Assert.Equal(1f, moon.orbitMagnitude);
-        VoxelObject piece = _world.Pieces(moon)[0];
+        VoxelObject piece = VoxelWorld.Pieces(moon)[0];
         Assert.Equal((250f - 100f) / 1000f, piece.orbitSpeed, 4);
         _world.Frames(10);
         Vector2 p = piece.SceneObject.Position2D;
@@ -158,7 +158,7 @@ public class VoxelBodyTests : IDisposable
     {
         VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
         VoxelSpawner moon = _world.Body(VoxelWorld.Small(40), seed: 3, position: new Vector3(100f, 0f, 0f), orbit: planet);
-        VoxelObject piece = _world.Pieces(moon)[0];
+        VoxelObject piece = VoxelWorld.Pieces(moon)[0];
         _world.Frames(10);
         SceneObject.Destroy(planet.SceneObject);
         _world.Frames(1);
@@ -173,7 +173,7 @@ public class VoxelBodyTests : IDisposable
     {
         VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
         VoxelSpawner moon = _world.Body(VoxelWorld.Small(16), seed: 3, position: new Vector3(100f, 0f, 0f), orbit: planet);
-        VoxelObject piece = _world.Pieces(moon)[0];
+        VoxelObject piece = VoxelWorld.Pieces(moon)[0];
         Assert.True(piece.objectPoints.Count <= VoxelPiece.SmallPieceSquares);
         piece.ObjectImpact(new Vector3(piece.SceneObject.Position2D, 0f), 3f, 1f, false);
         Assert.Same(planet, moon.orbitObject);
@@ -193,19 +193,19 @@ public class VoxelBodyTests : IDisposable
         });
         VoxelSpawner other = _world.Body(VoxelWorld.Small(24));
         _world.Frames(3);
-        Assert.Empty(_world.Pieces(spawner));
+        Assert.Empty(VoxelWorld.Pieces(spawner));
         Assert.Null(spawner.grid);
         string error = Assert.Single(_world.errors);
         Assert.Contains("Gloom", error);
         Assert.Contains("not spawned", error);
-        Assert.Single(_world.Pieces(other));
+        Assert.Single(VoxelWorld.Pieces(other));
     }
 
     [Fact]
     public void Piece_number_one_gets_no_effect_force_or_velocity_even_when_made_shattering()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(40));
-        VoxelObject first = _world.Pieces(rock)[0];
+        VoxelObject first = VoxelWorld.Pieces(rock)[0];
         _world.Frames(2);
         first.rb!.Velocity = new Vector2(5f, 0f);
         var group = first.objectPoints.Take(200).ToList();
@@ -234,7 +234,7 @@ public class VoxelBodyTests : IDisposable
             s.planetMap = map;
         });
         _world.Frames(2);
-        Assert.Empty(_world.Pieces(spawner));
+        Assert.Empty(VoxelWorld.Pieces(spawner));
         Assert.Equal(2, _world.errors.Count);
         Assert.All(_world.errors, e => Assert.Contains("Gloom", e));
     }

@@ -40,7 +40,7 @@ internal sealed class VoxelWorld : IDisposable
         for (int i = 0; i < count; i++) engine.RunFrame(Step);
     }
 
-    public List<VoxelObject> Pieces(VoxelSpawner body)
+    public static List<VoxelObject> Pieces(VoxelSpawner body)
     {
         var all = new List<VoxelObject>();
         body.SceneObject.GetBehavioursInChildren(all);

@@ -41,7 +41,7 @@ public sealed class BeamStrikeTests : IDisposable
         _range.Seconds(0.12f);
 
         Assert.True(ShotRange.Gone(beam));
-        Assert.Equal(new[] { "ship (28,0) 4" }, HitLog.lines);
+        Assert.Equal(["ship (28,0) 4"], HitLog.lines);
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public sealed class BeamStrikeTests : IDisposable
 
         Near(new Vector3(14f, 0f, 0f), Points(beam)[^1]);
         Assert.DoesNotContain(HitLog.lines, l => l.StartsWith("ship"));
-        if (nearKind == "shield") Assert.Equal(new[] { "shield (14,0) 9" }, HitLog.lines);
+        if (nearKind == "shield") Assert.Equal(["shield (14,0) 9"], HitLog.lines);
     }
 
     [Fact]

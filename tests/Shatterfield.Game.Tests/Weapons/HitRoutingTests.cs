@@ -105,7 +105,7 @@ public sealed class HitRoutingTests : IDisposable
         return o.AddBehaviour<FakeWeapon>(w => w.data = new WeaponData { Force = force, Intensity = intensity, MachineWorldShieldIntensity = 7f });
     }
 
-    private Contact2D ContactWith(SceneObject other, Vector2 point)
+    private static Contact2D ContactWith(SceneObject other, Vector2 point)
     {
         var collider = other.GetBehaviour<CircleCollider>() ?? other.AddBehaviour<CircleCollider>(c => c.Radius = 0.5f);
         return new Contact2D { Collider = collider, OwnCollider = collider, PointCount = 1, Point0 = point };

@@ -17,8 +17,8 @@ public sealed class InstanceLimitTests : IDisposable
     [InlineData(WeaponType.DEFAULT, 0, 2, 0)]
     public void Releases_beyond_the_instance_limit_place_nothing(WeaponType type, int limit, int releases, int expected)
     {
-        _field.Select(_field.Kind("Charge", type, limit));
-        for (int i = 0; i < releases; i++) _field.Release(i, 0f);
+        WeaponField.Select(_field.Kind("Charge", type, limit));
+        for (int i = 0; i < releases; i++) WeaponField.Release(i, 0f);
         Assert.Equal(expected, _field.Live("Charge").Count);
         Assert.Equal(expected, _field.log.Count(l => l.StartsWith("init")));
     }
@@ -26,14 +26,14 @@ public sealed class InstanceLimitTests : IDisposable
     [Fact]
     public void Once_the_only_allowed_weapon_has_left_play_a_new_one_is_placed()
     {
-        _field.Select(_field.Kind("Orb", WeaponType.DEFAULT, 1));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Orb", WeaponType.DEFAULT, 1));
+        WeaponField.Release();
         FakeWeapon first = _field.Live("Orb").Single();
-        _field.Release();
+        WeaponField.Release();
         Assert.Single(_field.Live("Orb"));
 
         first.OnExitWeapon();
-        _field.Release(5f, 5f);
+        WeaponField.Release(5f, 5f);
         FakeWeapon second = _field.Live("Orb").Single();
         Assert.NotSame(first, second);
     }
@@ -43,11 +43,11 @@ public sealed class InstanceLimitTests : IDisposable
     {
         var meteor = _field.Kind("Meteor", WeaponType.DEFAULT, 1);
         var mine = _field.Kind("Mine", WeaponType.DEFAULT, 1);
-        _field.Select(meteor);
-        _field.Release();
-        _field.Select(mine);
-        _field.Release();
-        _field.Release();
+        WeaponField.Select(meteor);
+        WeaponField.Release();
+        WeaponField.Select(mine);
+        WeaponField.Release();
+        WeaponField.Release();
         Assert.Single(_field.Live("Meteor"));
         Assert.Single(_field.Live("Mine"));
     }
@@ -55,11 +55,11 @@ public sealed class InstanceLimitTests : IDisposable
     [Fact]
     public void A_controllable_weapon_beyond_its_limit_is_not_placed()
     {
-        _field.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE, 1));
+        WeaponField.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE, 1));
         PlayAreaBorder.Around(_field, 50f);
         _field.Frames(1);
-        _field.Release();
-        _field.Release(3f, 3f);
+        WeaponField.Release();
+        WeaponField.Release(3f, 3f);
         Assert.Single(_field.Live("Ship"));
     }
 }

@@ -15,8 +15,8 @@ public sealed class LeavingPlayTests : IDisposable
     [InlineData(WeaponType.HOLD_TO_FIRE, true)]
     public void Only_a_hold_to_fire_weapon_keeps_its_object_and_its_place_in_the_list_when_it_leaves_play(WeaponType type, bool stays)
     {
-        _field.Select(_field.Kind("Kind", type));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Kind", type));
+        WeaponField.Release();
         FakeWeapon weapon = _field.Live("Kind").Single();
         weapon.isActive = true;
         weapon.randomDir = true;
@@ -33,9 +33,9 @@ public sealed class LeavingPlayTests : IDisposable
     [Fact]
     public void Removing_nothing_or_a_weapon_already_gone_changes_nothing()
     {
-        _field.Select(_field.Kind("Kind", WeaponType.DEFAULT, -1));
-        _field.Release();
-        _field.Release();
+        WeaponField.Select(_field.Kind("Kind", WeaponType.DEFAULT, -1));
+        WeaponField.Release();
+        WeaponField.Release();
         FakeWeapon gone = _field.Live("Kind")[0];
         gone.OnExitWeapon();
         _field.Frames(1);
@@ -47,11 +47,11 @@ public sealed class LeavingPlayTests : IDisposable
     [Fact]
     public void A_world_change_leaves_no_weapon_and_empty_controller_lists()
     {
-        _field.Select(_field.Kind("Charge", WeaponType.REMOTE, -1));
-        _field.Release();
-        _field.Release();
-        _field.Select(_field.Kind("Beam", WeaponType.HOLD_TO_FIRE));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Charge", WeaponType.REMOTE, -1));
+        WeaponField.Release();
+        WeaponField.Release();
+        WeaponField.Select(_field.Kind("Beam", WeaponType.HOLD_TO_FIRE));
+        WeaponField.Release();
         _field.controller.ClearActiveWeapons();
         Weapon.DestroyWeapons();
         _field.Frames(1);
@@ -65,8 +65,8 @@ public sealed class LeavingPlayTests : IDisposable
     [Fact]
     public void Removing_a_weapon_destroys_its_indicator_arrow_too()
     {
-        _field.Select(_field.Kind("Kind", WeaponType.DEFAULT));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Kind", WeaponType.DEFAULT));
+        WeaponField.Release();
         FakeWeapon weapon = _field.Live("Kind").Single();
         var arrow = new SceneObject(_field.engine, "Arrow");
         weapon.indicatorArrow = arrow;
@@ -78,8 +78,8 @@ public sealed class LeavingPlayTests : IDisposable
     [Fact]
     public void A_timed_removal_waits_the_delay_the_weapon_was_created_with_and_then_leaves_play()
     {
-        _field.Select(_field.Kind("Orb", WeaponType.DEFAULT));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Orb", WeaponType.DEFAULT));
+        WeaponField.Release();
         FakeWeapon orb = _field.Live("Orb").Single();
         orb.timeToWaitForRemoval = 10f;
         orb.StartSequence(orb.TimedRemoval());

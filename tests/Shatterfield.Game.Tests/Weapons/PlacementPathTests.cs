@@ -13,8 +13,8 @@ public sealed class PlacementPathTests : IDisposable
     [Fact]
     public void A_default_weapon_is_cloned_named_like_its_template_initialised_at_the_hit_and_used_at_once()
     {
-        _field.Select(_field.Kind("Meteor", WeaponType.DEFAULT));
-        _field.Release(7f, -3f);
+        WeaponField.Select(_field.Kind("Meteor", WeaponType.DEFAULT));
+        WeaponField.Release(7f, -3f);
 
         FakeWeapon meteor = _field.Live("Meteor").Single();
         Assert.Equal(["init Meteor", "use Meteor at 0.02"], _field.log);
@@ -30,8 +30,8 @@ public sealed class PlacementPathTests : IDisposable
     public void An_aimed_weapon_is_placed_only_when_the_drag_gave_a_direction(bool aimDirectionProvided, int placed)
     {
         InputController._aimDirectionProvided = aimDirectionProvided;
-        _field.Select(_field.Kind("Meteor", WeaponType.DEFAULT, targettable: true));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Meteor", WeaponType.DEFAULT, targettable: true));
+        WeaponField.Release();
         Assert.Equal(placed, _field.Live("Meteor").Count);
     }
 
@@ -40,8 +40,8 @@ public sealed class PlacementPathTests : IDisposable
     {
         InputController.startMousePosition = new Vector2(1f, 2f);
         InputController.endMousePosition = new Vector2(9f, 2f);
-        _field.Select(_field.Kind("Meteor", WeaponType.DEFAULT));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Meteor", WeaponType.DEFAULT));
+        WeaponField.Release();
         FakeWeapon meteor = _field.Live("Meteor").Single();
         Assert.Equal(new Vector2(1f, 2f), meteor.startArrow);
         Assert.Equal(new Vector2(9f, 2f), meteor.endArrow);
@@ -52,19 +52,19 @@ public sealed class PlacementPathTests : IDisposable
     {
         var beam = _field.Kind("Beam", WeaponType.HOLD_TO_FIRE);
         var rock = _field.Kind("Rock", WeaponType.DEFAULT, -1);
-        _field.Select(beam);
-        for (int i = 0; i < 3; i++) _field.Release(i, 0f);
+        WeaponField.Select(beam);
+        for (int i = 0; i < 3; i++) WeaponField.Release(i, 0f);
         WeaponController.StopUsingWeapon();
         FakeWeapon held = _field.Live("Beam").Single();
         Assert.Equal(3, _field.log.Count(l => l.StartsWith("use Beam")));
         Assert.Equal("exit Beam", _field.log[^1]);
         Assert.False(_field.controller._isFiring);
 
-        _field.Select(rock);
-        _field.Release();
+        WeaponField.Select(rock);
+        WeaponField.Release();
         _field.Frames(1);
-        _field.Select(beam);
-        _field.Release(4f, 4f);
+        WeaponField.Select(beam);
+        WeaponField.Release(4f, 4f);
         Assert.Same(held, _field.Live("Beam").Single());
         Assert.Same(held, _field.controller._instantiatedWeapon);
         Assert.Equal(new Vector3(4f, 4f, 0f), held.lastHit.Point);
@@ -74,7 +74,7 @@ public sealed class PlacementPathTests : IDisposable
     [Fact]
     public void Stopping_without_a_hold_under_way_does_nothing()
     {
-        _field.Select(_field.Kind("Beam", WeaponType.HOLD_TO_FIRE));
+        WeaponField.Select(_field.Kind("Beam", WeaponType.HOLD_TO_FIRE));
         WeaponController.StopUsingWeapon();
         Assert.Empty(_field.log);
     }
@@ -87,9 +87,9 @@ public sealed class PlacementPathTests : IDisposable
         WeaponController.onRemoteWeaponUsedE += count;
         try
         {
-            _field.Select(_field.Kind("Charge", WeaponType.REMOTE, 3));
-            _field.Release(1f, 1f);
-            _field.Release(2f, 2f);
+            WeaponField.Select(_field.Kind("Charge", WeaponType.REMOTE, 3));
+            WeaponField.Release(1f, 1f);
+            WeaponField.Release(2f, 2f);
         }
         finally
         {
@@ -112,8 +112,8 @@ public sealed class PlacementPathTests : IDisposable
         WeaponController.onWeaponUsedTrackE += track;
         try
         {
-            _field.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
-            _field.Release(10f, -10f);
+            WeaponField.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
+            WeaponField.Release(10f, -10f);
         }
         finally
         {
@@ -137,8 +137,8 @@ public sealed class PlacementPathTests : IDisposable
         WeaponController.onControllableWeaponUsedE += onUsed;
         try
         {
-            _field.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
-            _field.Release(80f, 0f);
+            WeaponField.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
+            WeaponField.Release(80f, 0f);
         }
         finally
         {
@@ -154,8 +154,8 @@ public sealed class PlacementPathTests : IDisposable
     [Fact]
     public void The_shoot_buttons_drive_only_a_controllable_weapon_and_always_record_the_press()
     {
-        _field.Select(_field.Kind("Rock", WeaponType.DEFAULT));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Rock", WeaponType.DEFAULT));
+        WeaponField.Release();
         int usesBefore = _field.log.Count(l => l.StartsWith("use"));
         _field.controller.OnShootButtonUseWeapon(true);
         Assert.True(WeaponController._joystickIsDown);
@@ -163,8 +163,8 @@ public sealed class PlacementPathTests : IDisposable
 
         PlayAreaBorder.Around(_field, 50f);
         _field.Frames(1);
-        _field.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
-        _field.Release();
+        WeaponField.Select(_field.Kind("Ship", WeaponType.CONTROLLABLE));
+        WeaponField.Release();
         _field.controller.OnShootButtonUseSecondaryWeapon(true);
         _field.controller.OnShootButtonUseWeapon(false);
         Assert.True(WeaponController._secondaryJoystickIsDown);

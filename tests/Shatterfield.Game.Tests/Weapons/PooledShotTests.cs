@@ -29,7 +29,7 @@ public sealed class PooledShotTests : IDisposable
         Assert.All(Enumerable.Range(0, second.lineRenderer!.PositionCount), i => Assert.Equal(Vector3.Zero, second.lineRenderer.GetPosition(i)));
         _range.Seconds(0.5f);
 
-        Assert.Equal(new[] { "ship (18,0) 2", "ship (0,28) 2" }, HitLog.lines);
+        Assert.Equal(["ship (18,0) 2", "ship (0,28) 2"], HitLog.lines);
         Assert.Contains(first, Weapon._weapons);
     }
 

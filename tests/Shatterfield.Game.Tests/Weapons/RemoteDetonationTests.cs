@@ -12,10 +12,10 @@ public sealed class RemoteDetonationTests : IDisposable
     /// <summary>Lays charges at x = 0, 1, 2 …, renamed Charge0, Charge1 … afterwards so the log tells them apart.</summary>
     private List<FakeWeapon> LayCharges(int count)
     {
-        _field.Select(_field.Kind("Charge", WeaponType.REMOTE, -1, exitWhenUsed: true));
+        WeaponField.Select(_field.Kind("Charge", WeaponType.REMOTE, -1, exitWhenUsed: true));
         for (int i = 0; i < count; i++)
         {
-            _field.Release(i, 0f);
+            WeaponField.Release(i, 0f);
             _field.controller._activeRemoteWeaponsInScene[^1].SceneObject.Name = $"Charge{i}";
         }
         return _field.controller._activeRemoteWeaponsInScene.Cast<FakeWeapon>().ToList();
@@ -51,13 +51,13 @@ public sealed class RemoteDetonationTests : IDisposable
         WeaponController.UseRemoteWeapon();
         _field.Frames(2);
         Assert.True(_field.controller.remoteDetonationInProgress);
-        _field.Release(9f, 9f);
+        WeaponField.Release(9f, 9f);
         Assert.Equal(3, Placements());
 
         _field.Frames(30);
         Assert.False(_field.controller.remoteDetonationInProgress);
         Assert.Equal(3, Uses().Count);
-        _field.Release(9f, 9f);
+        WeaponField.Release(9f, 9f);
         Assert.Equal(4, Placements());
         Assert.Single(_field.controller._activeRemoteWeaponsInScene);
     }

@@ -35,7 +35,7 @@ public sealed class ShipPlacementTests : IDisposable
     [InlineData(-10f, -10f, 45f)]
     public void A_placed_ship_arrives_at_the_touch_facing_the_world_origin_with_the_warp_effect(float x, float y, float facing)
     {
-        _field.Release(x, y);
+        WeaponField.Release(x, y);
 
         var (ship, faction) = Assert.Single(_ships.started);
         Assert.Same(_faction, faction);
@@ -50,7 +50,7 @@ public sealed class ShipPlacementTests : IDisposable
     {
         VoxelBodyTemplates.CreateBody(_field.engine, VoxelWorld.Small(40), 1, new Vector3(60f, 0f, 0f), 1f);
         _field.Frames(1);
-        _field.Release(60f, 0f);
+        WeaponField.Release(60f, 0f);
 
         SceneObject ship = Assert.Single(_ships.started).ship;
         Assert.Equal(0f, ship.Position.Y, 0.001f);
@@ -67,7 +67,7 @@ public sealed class ShipPlacementTests : IDisposable
     [Fact]
     public void Every_release_places_another_ship_with_no_limit()
     {
-        for (int i = 0; i < 4; i++) _field.Release(20f + 10f * i, 5f);
+        for (int i = 0; i < 4; i++) WeaponField.Release(20f + 10f * i, 5f);
         Assert.Equal(4, _ships.started.Count);
         Assert.Equal(4, _ships.started.Select(s => s.ship).Distinct().Count());
     }
@@ -75,8 +75,8 @@ public sealed class ShipPlacementTests : IDisposable
     [Fact]
     public void A_selected_weapon_takes_the_release_before_the_faction()
     {
-        _field.Select(_field.Kind("Rock", WeaponType.DEFAULT));
-        _field.Release(20f, 0f);
+        WeaponField.Select(_field.Kind("Rock", WeaponType.DEFAULT));
+        WeaponField.Release(20f, 0f);
         Assert.Empty(_ships.started);
         Assert.Single(_field.Live("Rock"));
     }
@@ -85,9 +85,9 @@ public sealed class ShipPlacementTests : IDisposable
     public void Without_a_ship_provider_or_template_a_release_places_nothing()
     {
         _ships.ShipTemplate = null;
-        _field.Release(20f, 0f);
+        WeaponField.Release(20f, 0f);
         WeaponController.ShipPlacement = null;
-        _field.Release(20f, 0f);
+        WeaponField.Release(20f, 0f);
         Assert.Empty(_ships.started);
         Assert.Null(Warp());
     }

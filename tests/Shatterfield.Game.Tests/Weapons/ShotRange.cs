@@ -59,6 +59,7 @@ internal sealed class ShotRange : IDisposable
     public SceneObject Ship(Vector2 at, float radius = 2f) => Target<FakeShip>("Ship", at, radius, WeaponTags.ShipLayer, WeaponTags.Ship);
 
     /// <summary>A beam drawn at the shooter with its facing, fired by it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called through the fixture, whose first use builds the engine the weapon goes into.")]
     public BeamWeapon FireBeam(Template template, SceneObject shooter, bool randomDir = false)
     {
         SceneObject shot = Poolable.TryGetPoolable(template);
@@ -71,6 +72,7 @@ internal sealed class ShotRange : IDisposable
     }
 
     /// <summary>A missile launched from a point along an angle, at a target or unguided.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called through the fixture, whose first use builds the engine the weapon goes into.")]
     public Homing_Missile FireMissile(Template template, Vector2 at, float angle, SceneObject? target, int faction = 3)
     {
         SceneObject shot = Poolable.TryGetPoolable(template);

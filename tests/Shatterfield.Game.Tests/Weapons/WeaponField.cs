@@ -51,9 +51,9 @@ internal sealed class WeaponField : IDisposable
 
     public static PlacementHit HitAt(float x, float y) => new(new Vector3(x, y, 0f), -Vector3.UnitZ, 10f, null!);
 
-    public void Select(Template template) => WeaponController.SelectWeapon(template);
+    public static void Select(Template template) => WeaponController.SelectWeapon(template);
 
-    public void Release(float x = 0f, float y = 0f) => WeaponController.UseWeapon(HitAt(x, y));
+    public static void Release(float x = 0f, float y = 0f) => WeaponController.UseWeapon(HitAt(x, y));
 
     public List<FakeWeapon> Live(string name) =>
         controller._activeWeaponsInScene.OfType<FakeWeapon>().Where(w => w.Name == name && !w.SceneObject.IsDestroyPending && !w.IsDestroyed).ToList();

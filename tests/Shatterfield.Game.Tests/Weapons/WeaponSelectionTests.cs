@@ -27,7 +27,7 @@ public sealed class WeaponSelectionTests : IDisposable
         WeaponType type, bool targettable, bool expectTargettable, bool expectHold)
     {
         IWeaponPlacement placement = _field.controller;
-        _field.Select(_field.Kind("Rock", type, targettable: targettable));
+        WeaponField.Select(_field.Kind("Rock", type, targettable: targettable));
         Assert.True(placement.HasSelectedWeapon);
         Assert.Equal(expectTargettable, placement.SelectedWeaponIsTargettable);
         Assert.Equal(expectHold, placement.SelectedWeaponIsHoldToFire);
@@ -37,7 +37,7 @@ public sealed class WeaponSelectionTests : IDisposable
     public void Clearing_the_selection_leaves_releases_placing_nothing()
     {
         IWeaponPlacement placement = _field.controller;
-        _field.Select(_field.Kind("Rock", WeaponType.DEFAULT));
+        WeaponField.Select(_field.Kind("Rock", WeaponType.DEFAULT));
         WeaponController.SelectWeapon(null);
         Assert.False(placement.HasSelectedWeapon);
         placement.UseWeapon(WeaponField.HitAt(3f, 4f));
@@ -48,7 +48,7 @@ public sealed class WeaponSelectionTests : IDisposable
     [Fact]
     public void A_template_without_a_weapon_is_refused_with_an_error_and_nothing_stays_selected()
     {
-        _field.Select(_field.Kind("Rock", WeaponType.DEFAULT));
+        WeaponField.Select(_field.Kind("Rock", WeaponType.DEFAULT));
         WeaponController.SelectWeapon(new Template("Pebble", _ => { }));
         Assert.Null(WeaponController._selectedWeapon);
         Assert.Contains(_field.errors, e => e.Contains("Pebble"));

@@ -6,7 +6,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Worlds;
 
 [Collection("Engine")]
-public class FleetsAcrossWorldSwitchesTests : IDisposable
+public sealed class FleetsAcrossWorldSwitchesTests : IDisposable
 {
     private readonly WorldSwitchPlay _run = new();
 
@@ -26,12 +26,12 @@ public class FleetsAcrossWorldSwitchesTests : IDisposable
         _run.Switch(WorldSwitchPlay.WorldNamed(name == StarSystem.WorldName ? FrostReach.WorldName : StarSystem.WorldName));
         _run.Switch(WorldSwitchPlay.WorldNamed(name));
 
-        GateManager gates = Assert.Single(_run.InWorld<GateManager>());
+        GateManager gates = Assert.Single(WorldSwitchPlay.InWorld<GateManager>());
         Assert.Same(gates, GateManager.gateManager);
         Assert.Equal(gateCount, gates.gates.Count);
-        Assert.All(gates.gates, g => Assert.Same(_run.World, g.SceneObject.Root));
+        Assert.All(gates.gates, g => Assert.Same(WorldSwitchPlay.World, g.SceneObject.Root));
         Assert.Equal(gateCount * gates.shipSpawnLimitPerGate, GateManager.shipsAllowedOnScene);
-        AIManager fleet = Assert.Single(_run.InWorld<AIManager>());
+        AIManager fleet = Assert.Single(WorldSwitchPlay.InWorld<AIManager>());
         Assert.Same(fleet, AIManager.manager);
         Assert.Same(fleet, gates.manager);
         Assert.Equal(battleship, fleet.battleshipObj != null);

@@ -5,7 +5,7 @@ using Shatterfield.Engine.Core;
 namespace Shatterfield.Game.Tests.Worlds;
 
 [Collection("Engine")]
-public class NothingOfTheOldWorldLeftTests : IDisposable
+public sealed class NothingOfTheOldWorldLeftTests : IDisposable
 {
     /// <summary>Long enough for every pooled effect of the old world to finish and be let go.</summary>
     private const int SettleFrames = 240;
@@ -18,7 +18,7 @@ public class NothingOfTheOldWorldLeftTests : IDisposable
     public void After_heavy_play_a_switch_leaves_only_the_scenes_managers_and_their_sound_sources_from_before()
     {
         // What the scene had besides its world before anything was played.
-        var managers = new HashSet<SceneObject>(_run.LiveObjects().Where(o => o.Root != _run.World), ReferenceEqualityComparer.Instance);
+        var managers = new HashSet<SceneObject>(_run.LiveObjects().Where(o => o.Root != WorldSwitchPlay.World), ReferenceEqualityComparer.Instance);
         _run.PlayHard();
         var beforeSwitch = _run.LiveObjects();
         Assert.NotEmpty(AsteroidShatter.Shatters);

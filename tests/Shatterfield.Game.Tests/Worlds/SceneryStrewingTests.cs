@@ -116,7 +116,7 @@ public sealed class SceneryStrewingTests : IDisposable
 
         var names = spawner.SceneObject.Children.GroupBy(d => d.Name).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(450, names.Values.Sum());
-        Assert.Equal(new[] { "A", "B", "C" }, names.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["A", "B", "C"], names.Keys.Order(StringComparer.Ordinal));
         Assert.All(names.Values, n => Assert.InRange(n, 100, 200));
         Assert.Empty(_warnings);
     }

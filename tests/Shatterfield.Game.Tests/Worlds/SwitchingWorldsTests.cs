@@ -11,7 +11,7 @@ using Shatterfield.Game.Tests.Destruction;
 namespace Shatterfield.Game.Tests.Worlds;
 
 [Collection("Engine")]
-public class SwitchingWorldsTests : IDisposable
+public sealed class SwitchingWorldsTests : IDisposable
 {
     private readonly WorldSwitchPlay _run = new();
 
@@ -21,7 +21,7 @@ public class SwitchingWorldsTests : IDisposable
     public void The_game_scene_opens_its_default_world_as_the_one_live_copy_of_its_template()
     {
         Assert.Same(GameWorlds.Default.Template, GameSceneController.SelectedScene);
-        SceneObject world = _run.World;
+        SceneObject world = WorldSwitchPlay.World;
         Assert.Equal(StarSystem.WorldName, world.Name);
         Assert.Null(world.Parent);
         Assert.Single(_run.Engine.Roots, r => r.SourceTemplate == StarSystem.Template);
@@ -31,7 +31,7 @@ public class SwitchingWorldsTests : IDisposable
     [Fact]
     public void Switching_to_the_world_already_shown_rebuilds_it_with_whole_planets_and_no_weapons()
     {
-        SceneObject before = _run.World;
+        SceneObject before = WorldSwitchPlay.World;
         int wholePlanet = StarSystemPlay.SolidCount(_run.Play.Planet);
         _run.PlayHard();
         Assert.True(StarSystemPlay.SolidCount(_run.Play.Planet) < wholePlanet, "the play left the planet whole");
@@ -40,10 +40,10 @@ public class SwitchingWorldsTests : IDisposable
         _run.Switch(StarSystem.Template);
 
         Assert.True(before.IsDestroyed);
-        Assert.NotSame(before, _run.World);
-        Assert.Equal(StarSystem.WorldName, _run.World.Name);
+        Assert.NotSame(before, WorldSwitchPlay.World);
+        Assert.Equal(StarSystem.WorldName, WorldSwitchPlay.World.Name);
         Assert.Equal(wholePlanet, StarSystemPlay.SolidCount(_run.Play.Planet));
-        Assert.All(_run.InWorld<VoxelSpawner>(), s => Assert.Single(_run.All<VoxelObject>(), p => p.spawner == s && !p.IsRemoved));
+        Assert.All(WorldSwitchPlay.InWorld<VoxelSpawner>(), s => Assert.Single(_run.All<VoxelObject>(), p => p.spawner == s && !p.IsRemoved));
         Assert.Empty(Weapon._weapons);
         Assert.Empty(_run.All<Weapon>());
         Assert.Empty(WeaponController.instance!._activeWeaponsInScene);
@@ -67,7 +67,7 @@ public class SwitchingWorldsTests : IDisposable
         _run.Switch(WorldSwitchPlay.WorldNamed(name == FrostReach.WorldName ? EmberBinary.WorldName : FrostReach.WorldName));
         _run.Press(key);
 
-        SceneObject world = _run.World;
+        SceneObject world = WorldSwitchPlay.World;
         Assert.Equal(name, world.Name);
         Assert.Single(_run.Engine.Roots, r => r.GetBehaviour<SceneSettings>() != null);
         SceneSettings settings = world.GetBehaviour<SceneSettings>()!;
@@ -78,10 +78,10 @@ public class SwitchingWorldsTests : IDisposable
         Assert.Equal(new Vector4(settings.offset, 0f, 0f), background.GetVector(SceneSettings.SpaceOffsetProperty));
         Assert.Equal(settings.spaceColour1, CameraControl._camera!.BackgroundColour);
 
-        List<VoxelSpawner> bodies = _run.InWorld<VoxelSpawner>();
+        List<VoxelSpawner> bodies = WorldSwitchPlay.InWorld<VoxelSpawner>();
         Assert.True(bodies.Count >= 3, $"{name} has only {bodies.Count} bodies");
         Assert.All(bodies, b => Assert.NotNull(b.grid));
-        ScenerySpawner scenery = Assert.Single(_run.InWorld<ScenerySpawner>());
+        ScenerySpawner scenery = Assert.Single(WorldSwitchPlay.InWorld<ScenerySpawner>());
         Assert.Equal(SceneryPictures.Places(scenery.spawnTexture!), scenery.SceneObject.Children.Count);
         Assert.Single(_run.All<Borders>());
         Assert.Empty(_run.Problems);
@@ -94,8 +94,8 @@ public class SwitchingWorldsTests : IDisposable
         foreach (GameWorld world in GameWorlds.All)
         {
             _run.Switch(world.Template);
-            string bodies = string.Join(",", _run.InWorld<VoxelSpawner>().Select(s => $"{s.BodyName}@{s.SceneObject.Position2D}").OrderBy(n => n, StringComparer.Ordinal));
-            looks.Add((bodies, _run.World.GetBehaviour<SceneSettings>()!.spaceColour2));
+            string bodies = string.Join(",", WorldSwitchPlay.InWorld<VoxelSpawner>().Select(s => $"{s.BodyName}@{s.SceneObject.Position2D}").OrderBy(n => n, StringComparer.Ordinal));
+            looks.Add((bodies, WorldSwitchPlay.World.GetBehaviour<SceneSettings>()!.spaceColour2));
         }
         Assert.Equal(looks.Count, looks.Select(l => l.Bodies).Distinct().Count());
         Assert.Equal(looks.Count, looks.Select(l => l.Colour).Distinct().Count());
@@ -121,7 +121,7 @@ public class SwitchingWorldsTests : IDisposable
         }
 
         Assert.Equal(subscribed ? new[] { FrostReach.WorldName } : Array.Empty<string>(), heard);
-        Assert.Equal(FrostReach.WorldName, _run.World.Name);
+        Assert.Equal(FrostReach.WorldName, WorldSwitchPlay.World.Name);
         // The steps after the notice ran too: the camera anchor is back at the centre.
         Assert.Equal(new Vector3(0f, 0f, 3f), CameraControl.instance.cameraTarget.Position);
         Assert.Empty(_run.Problems);
@@ -148,8 +148,8 @@ public class SwitchingWorldsTests : IDisposable
             SceneSettings.onSpawnCustomPlanetE -= creation;
         }
 
-        Assert.Equal(new[] { "PaintPlanet" }, heard);
-        Assert.Same(_run.World, Assert.Single(planetsUnder));
+        Assert.Equal(["PaintPlanet"], heard);
+        Assert.Same(WorldSwitchPlay.World, Assert.Single(planetsUnder));
         Assert.Null(WeaponController._selectedWeapon);
         Assert.Empty(_run.All<VoxelSpawner>());
     }
@@ -195,7 +195,7 @@ public class SwitchingWorldsTests : IDisposable
         Assert.Contains(FrostReach.WorldName, error, StringComparison.Ordinal);
         Assert.Contains("overlay broke", error, StringComparison.Ordinal);
         // The swap itself had happened; the camera reset after the notice never ran.
-        Assert.Equal(FrostReach.WorldName, _run.World.Name);
+        Assert.Equal(FrostReach.WorldName, WorldSwitchPlay.World.Name);
         Assert.Equal(new Vector2(12f, -7f), CameraControl.instance.cameraTarget.Position2D);
         _run.Frames(5);
     }
@@ -208,21 +208,21 @@ public class SwitchingWorldsTests : IDisposable
         _run.Press(Key.P);
         _run.Press(Key.LeftBracket);
         Assert.Equal(0f, _run.Engine.Time.TimeScale);
-        SceneObject before = _run.World;
+        SceneObject before = WorldSwitchPlay.World;
 
         _run.Press(key);
 
         Assert.Equal(TimeControl.NormalSpeed, _run.Engine.Time.TimeScale);
         Assert.Equal(TimeControl.NormalSpeed, TimeControl.instance!.Speed);
         Assert.True(before.IsDestroyed);
-        Assert.Equal(key == Key.R ? StarSystem.WorldName : FrostReach.WorldName, _run.World.Name);
+        Assert.Equal(key == Key.R ? StarSystem.WorldName : FrostReach.WorldName, WorldSwitchPlay.World.Name);
     }
 
     [Fact]
     public void A_reset_rebuilds_the_world_last_switched_to()
     {
         _run.Switch(EmberBinary.Template);
-        SceneObject before = _run.World;
+        SceneObject before = WorldSwitchPlay.World;
         var heard = new List<string>();
         GameSceneController.ChangeSceneHandler listener = heard.Add;
         GameSceneController.OnChangeScene += listener;
@@ -237,7 +237,7 @@ public class SwitchingWorldsTests : IDisposable
         }
 
         Assert.True(before.IsDestroyed);
-        Assert.Equal(EmberBinary.WorldName, _run.World.Name);
+        Assert.Equal(EmberBinary.WorldName, WorldSwitchPlay.World.Name);
         Assert.Same(EmberBinary.Template, GameSceneController.SelectedScene);
         Assert.Equal(new[] { EmberBinary.WorldName }, heard);
     }
@@ -287,7 +287,7 @@ public class SwitchingWorldsTests : IDisposable
     {
         _run.PlayHard();
         SceneObject holder = new(_run.Engine, "Blast");
-        holder.SetParent(_run.World);
+        holder.SetParent(WorldSwitchPlay.World);
         PlanetKillerBlast blast = holder.AddBehaviour<PlanetKillerBlast>(b => b.voxelBlastSmall = PlanetSounds.BlastSmall);
         blast.OnSpawn(100);
         Assert.True(blast.playing);

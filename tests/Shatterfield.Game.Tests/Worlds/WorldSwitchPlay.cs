@@ -32,7 +32,7 @@ internal sealed class WorldSwitchPlay : IDisposable
 
     public List<string> Problems { get; } = new();
 
-    public SceneObject World => GameSceneController.ActiveScene ?? throw new InvalidOperationException("no world is shown");
+    public static SceneObject World => GameSceneController.ActiveScene ?? throw new InvalidOperationException("no world is shown");
 
     public void Frames(int count) => Play.Frames(count);
 
@@ -53,7 +53,7 @@ internal sealed class WorldSwitchPlay : IDisposable
     }
 
     /// <summary>Behaviours of the type under the shown world's copy.</summary>
-    public List<T> InWorld<T>() where T : class
+    public static List<T> InWorld<T>() where T : class
     {
         var found = new List<T>();
         World.GetBehavioursInChildren(found, includeInactive: true);

@@ -32,7 +32,7 @@ public class Animator : SceneBehaviour
     public void AddParameter(string name, AnimatorParameterKind kind, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        _parameters[name] = new Parameter { Kind = kind, Value = kind == AnimatorParameterKind.Integer ? MathF.Truncate(defaultValue) : defaultValue };
+        _parameters[name] = new Parameter { Kind = kind, Value = kind == AnimatorParameterKind.WholeNumber ? MathF.Truncate(defaultValue) : defaultValue };
     }
 
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
@@ -40,11 +40,11 @@ public class Animator : SceneBehaviour
     /// <summary>The kind of a parameter, or null for an unknown name.</summary>
     public AnimatorParameterKind? KindOf(string name) => _parameters.TryGetValue(name, out Parameter p) ? p.Kind : null;
 
-    public void SetFloat(string name, float value) => Set(name, AnimatorParameterKind.Float, value);
+    public void SetFloat(string name, float value) => Set(name, AnimatorParameterKind.Number, value);
 
     public float GetFloat(string name) => Read(name);
 
-    public void SetInteger(string name, int value) => Set(name, AnimatorParameterKind.Integer, value);
+    public void SetInteger(string name, int value) => Set(name, AnimatorParameterKind.WholeNumber, value);
 
     public int GetInteger(string name) => (int)Read(name);
 
@@ -110,7 +110,7 @@ public class Animator : SceneBehaviour
         if (_parameters.TryGetValue(name, out Parameter p))
         {
             // A declared parameter keeps its kind; setting it as another kind converts the value.
-            if (p.Kind == AnimatorParameterKind.Integer) value = MathF.Truncate(value);
+            if (p.Kind == AnimatorParameterKind.WholeNumber) value = MathF.Truncate(value);
             else if (p.Kind is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger) value = value != 0f ? 1f : 0f;
             p.Value = value;
             _parameters[name] = p;

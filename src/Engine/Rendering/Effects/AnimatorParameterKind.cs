@@ -3,8 +3,8 @@ namespace Shatterfield.Engine.Rendering;
 /// <summary>What an animator parameter holds.</summary>
 public enum AnimatorParameterKind
 {
-    Float,
-    Integer,
+    Number,
+    WholeNumber,
     Bool,
     Trigger,
 }

@@ -253,7 +253,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             if (location < 0) continue;
             Vector4 value = u.Value;
-            if (u.Kind == ShaderPropertyKind.Float) Rlgl.SetUniform(location, &value, UniformFloat, 1);
+            if (u.Kind == ShaderPropertyKind.Number) Rlgl.SetUniform(location, &value, UniformFloat, 1);
             else Rlgl.SetUniform(location, &value, UniformVec4, 1);
         }
         foreach (GlPiece piece in mesh.Pieces)

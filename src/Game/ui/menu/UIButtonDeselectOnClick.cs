@@ -16,7 +16,7 @@ public class UIButtonDeselectOnClick : SceneBehaviour, IPointerClickReceiver
 
     public void DeselectGameObject() => Engine.GetSystem<UISystem>()?.ClearSelection();
 
-    public void OnPointerClick(PointerEvent pointer) => DeselectGameObject();
+    public void OnPointerClick(PointerEvent pointerEvent) => DeselectGameObject();
 
     protected override void OnCreated()
     {

@@ -75,13 +75,13 @@ public class UIMenuItem : SceneBehaviour, ISelectionReceiver, IPointerHoverRecei
 
     public void OnDeselected() => OnDeselect();
 
-    public void OnPointerEnter(PointerEvent pointer)
+    public void OnPointerEnter(PointerEvent pointerEvent)
     {
         _onHover = true;
         Paint(IsSelection ? ColourController.HoverAndSelectedBtnColour : ColourController.HoverBtnColour);
     }
 
-    public void OnPointerExit(PointerEvent pointer)
+    public void OnPointerExit(PointerEvent pointerEvent)
     {
         _onHover = false;
         if (IsSelection) OnSelect();

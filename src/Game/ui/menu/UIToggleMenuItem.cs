@@ -46,13 +46,13 @@ public class UIToggleMenuItem : SceneBehaviour, IPointerHoverReceiver
         else RestingLook();
     }
 
-    public void OnPointerEnter(PointerEvent pointer)
+    public void OnPointerEnter(PointerEvent pointerEvent)
     {
         _onHover = true;
         Paint(_selected ? ColourController.HoverAndSelectedBtnColour : ColourController.HoverBtnColour);
     }
 
-    public void OnPointerExit(PointerEvent pointer)
+    public void OnPointerExit(PointerEvent pointerEvent)
     {
         _onHover = false;
         SetColour(_thisToggle != null && _thisToggle.IsOn);
