@@ -1,5 +1,6 @@
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -43,7 +44,7 @@ public class AudioClipTests
     [Fact]
     public void A_clip_that_cannot_open_its_stream_stays_silent_with_an_error()
     {
-        using var log = new LogLines();
+        using var log = new LogRecorder();
         using var mixer = new AudioMixer();
         AudioClip clip = AudioClip.FromStream("music", 1, 48000, 60, () => throw new FileNotFoundException("track missing"));
 

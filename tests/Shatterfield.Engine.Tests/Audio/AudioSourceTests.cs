@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -159,7 +160,7 @@ public class AudioSourceTests
     public void A_disabled_source_refuses_to_play_and_says_so()
     {
         using var audio = new AudioEngine();
-        using var log = new LogLines();
+        using var log = new LogRecorder();
         AudioSource source = AddSource("radio", MixedSound.Constant("radio", 5, 0.5f), s => s.PlayOnEnable = false);
         audio.Frames(1);
         source.Enabled = false;
@@ -178,7 +179,7 @@ public class AudioSourceTests
     public void A_source_in_an_engine_without_audio_reports_the_missing_audio_system()
     {
         using var engine = new GameEngine();
-        using var log = new LogLines();
+        using var log = new LogRecorder();
         var obj = new SceneObject(engine, "mute");
 
         obj.AddBehaviour<AudioSource>();

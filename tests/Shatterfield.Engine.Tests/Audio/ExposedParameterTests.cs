@@ -1,5 +1,6 @@
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -60,7 +61,7 @@ public class ExposedParameterTests
     {
         var (mixer, _, _) = GameMixer();
         using (mixer)
-        using (var log = new LogLines())
+        using (var log = new LogRecorder())
         {
             Assert.False(mixer.SetFloat("menuSfxVol", -3f));
             Assert.False(mixer.SetFloat("menuSfxVol", -4f));

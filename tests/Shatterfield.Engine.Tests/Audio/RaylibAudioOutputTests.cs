@@ -1,6 +1,7 @@
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Audio.Raylib;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -12,7 +13,7 @@ public class RaylibAudioOutputTests
     [InlineData(256)]
     public void The_device_output_plays_the_mix_or_falls_back_to_the_null_output_and_the_game_runs_the_same(int preferredBlockFrames)
     {
-        using var log = new LogLines();
+        using var log = new LogRecorder();
         var output = new RaylibAudioOutput(preferredBlockFrames);
         using (var mixer = new AudioMixer(output))
         {

@@ -1,5 +1,6 @@
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Audio;
 
@@ -124,7 +125,7 @@ public class StreamingClipTests
     [MemberData(nameof(BrokenSources))]
     public void A_broken_stream_stops_its_voice_with_a_log_line_and_the_mix_goes_on(string fault, Func<RecordingStreamSource> make, LogLevel level)
     {
-        using var log = new LogLines();
+        using var log = new LogRecorder();
         using var mixer = new AudioMixer();
         RecordingStreamSource source = make();
         AudioVoice broken = MixedSound.Play(mixer, Streamed(source, 10), loop: true);

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Core;
 
@@ -153,22 +154,13 @@ public class FrameOrderTests
     {
         using var f = new EngineFixture();
         var journal = new List<string>();
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(listener);
-        try
-        {
-            new SceneObject("bad").AddBehaviour<CallbackProbe>(p => p.OnFrameAction = _ => throw new InvalidOperationException("boom"));
-            new SceneObject("good").AddBehaviour<CallbackProbe>(p => p.Journal = journal);
-            f.Frames(1);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
+        using var log = new LogRecorder();
+        new SceneObject("bad").AddBehaviour<CallbackProbe>(p => p.OnFrameAction = _ => throw new InvalidOperationException("boom"));
+        new SceneObject("good").AddBehaviour<CallbackProbe>(p => p.Journal = journal);
+        f.Frames(1);
         Assert.Contains("probe.frame", journal);
-        Assert.Single(errors);
-        Assert.Contains("\"bad\"", errors[0]);
-        Assert.Contains("boom", errors[0]);
+        Assert.Single(log.Errors);
+        Assert.Contains("\"bad\"", log.Errors[0]);
+        Assert.Contains("boom", log.Errors[0]);
     }
 }

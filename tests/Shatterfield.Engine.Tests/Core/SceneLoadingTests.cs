@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Core;
 
@@ -33,19 +34,10 @@ public class SceneLoadingTests
         using var f = new EngineFixture();
         f.Engine.Scenes.Register("One", e => _ = new SceneObject(e, "one-thing"));
         f.Engine.LoadSceneNow("One");
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(listener);
-        try
-        {
-            Assert.False(f.Engine.LoadScene("Nowhere"));
-            f.Frames(1);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
-        Assert.Contains(errors, e => e.Contains("\"Nowhere\""));
+        using var log = new LogRecorder();
+        Assert.False(f.Engine.LoadScene("Nowhere"));
+        f.Frames(1);
+        Assert.Contains(log.Errors, e => e.Contains("\"Nowhere\""));
         Assert.Equal("One", f.Engine.ActiveSceneName);
         Assert.NotNull(f.Engine.FindRoot("one-thing"));
     }

@@ -1,5 +1,6 @@
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Effects;
 
@@ -7,21 +8,11 @@ namespace Shatterfield.Engine.Tests.Effects;
 public sealed class AnimatorParameterTests : IDisposable
 {
     private readonly EffectScene _scene = new();
-    private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    public AnimatorParameterTests()
-    {
-        _listener = (level, line) =>
-        {
-            if (level == LogLevel.Warning) _warnings.Add(line);
-        };
-        Log.AddListener(_listener);
-    }
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         _scene.Dispose();
     }
 
@@ -78,9 +69,9 @@ public sealed class AnimatorParameterTests : IDisposable
         Assert.False(animator.ConsumeTrigger("Missing"));
         Assert.Equal(0f, animator.GetFloat("Other"));
 
-        Assert.Equal(2, _warnings.Count);
-        Assert.Contains("Missing", _warnings[0]);
-        Assert.Contains("Other", _warnings[1]);
+        Assert.Equal(2, _log.Warnings.Count);
+        Assert.Contains("Missing", _log.Warnings[0]);
+        Assert.Contains("Other", _log.Warnings[1]);
     }
 
     [Fact]
@@ -97,7 +88,7 @@ public sealed class AnimatorParameterTests : IDisposable
         Assert.Equal(1f, animator.GetFloat("Open"));
         Assert.Equal(AnimatorParameterKind.WholeNumber, animator.KindOf("Stage"));
         Assert.Null(animator.KindOf("Nothing"));
-        Assert.Empty(_warnings);
+        Assert.Empty(_log.Warnings);
     }
 
     [Fact]

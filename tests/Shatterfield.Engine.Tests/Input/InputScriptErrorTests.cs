@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Input;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Input;
 
@@ -76,7 +77,8 @@ public class InputScriptErrorTests
     [Fact]
     public void A_missing_script_file_is_refused_with_its_path()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-no-such-script-{Guid.NewGuid():N}.json");
+        using var folder = new TempFolder();
+        string path = folder.File("no-such-script.json");
 
         Assert.False(InputScript.TryLoad(path, out InputScript? script, out string error));
 
@@ -88,35 +90,21 @@ public class InputScriptErrorTests
     [Fact]
     public void A_script_file_that_is_not_json_is_refused_with_its_path_and_line()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-bad-script-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, "[\n  {\"frame\": 0, \"type\": \"wheel\", \"delta\": 1},\n  oops\n]");
-        try
-        {
-            Assert.False(InputScript.TryLoad(path, out _, out string error));
+        using var folder = new TempFolder();
+        string path = folder.Write("bad-script.json", "[\n  {\"frame\": 0, \"type\": \"wheel\", \"delta\": 1},\n  oops\n]");
+        Assert.False(InputScript.TryLoad(path, out _, out string error));
 
-            Assert.StartsWith(path + ": not JSON", error);
-            Assert.Contains("(line 3,", error);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.StartsWith(path + ": not JSON", error);
+        Assert.Contains("(line 3,", error);
     }
 
     [Fact]
     public void An_event_error_in_a_script_file_keeps_the_event_index()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-bad-event-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, """[{"frame": 0, "type": "wheel", "delta": 1}, {"frame": 0, "type": "pointer_down", "x": 3}]""");
-        try
-        {
-            Assert.False(InputScript.TryLoad(path, out _, out string error));
+        using var folder = new TempFolder();
+        string path = folder.Write("bad-event.json", """[{"frame": 0, "type": "wheel", "delta": 1}, {"frame": 0, "type": "pointer_down", "x": 3}]""");
+        Assert.False(InputScript.TryLoad(path, out _, out string error));
 
-            Assert.Equal($"{path}: event 1: missing \"y\"", error);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal($"{path}: event 1: missing \"y\"", error);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterfield.Engine.Input;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Input;
 
@@ -109,18 +110,11 @@ public class InputScriptReadingTests
     [Fact]
     public void A_script_file_loads()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-script-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, """[{"frame": 2, "type": "pointer_move", "x": 4, "y": 5}]""");
-        try
-        {
-            Assert.True(InputScript.TryLoad(path, out InputScript? script, out string error), error);
+        using var folder = new TempFolder();
+        string path = folder.Write("script.json", """[{"frame": 2, "type": "pointer_move", "x": 4, "y": 5}]""");
+        Assert.True(InputScript.TryLoad(path, out InputScript? script, out string error), error);
 
-            Assert.Equal(new Vector2(4, 5), Assert.Single(script!.Events).Position);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(new Vector2(4, 5), Assert.Single(script!.Events).Position);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Tests.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Paths;
 
@@ -310,23 +311,14 @@ public sealed class PathFinderFrameTests
     public void A_failing_callback_is_logged_and_later_requests_still_answered()
     {
         using var field = new Field();
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            bool answered = false;
-            field.Finder.RequestPath(Vector2.One, new Vector2(9f, 9f), _ => throw new InvalidOperationException("boom"));
-            field.Finder.RequestPath(Vector2.One, new Vector2(9f, 9f), _ => answered = true);
-            field.Scene.Run();
+        using var log = new LogRecorder();
+        bool answered = false;
+        field.Finder.RequestPath(Vector2.One, new Vector2(9f, 9f), _ => throw new InvalidOperationException("boom"));
+        field.Finder.RequestPath(Vector2.One, new Vector2(9f, 9f), _ => answered = true);
+        field.Scene.Run();
 
-            Assert.True(answered);
-            Assert.Contains(errors, e => e.Contains("boom"));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        Assert.True(answered);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Physics;
 
@@ -48,36 +49,27 @@ public sealed class ContactDispatchTests
     public void A_contact_handler_may_change_the_world_and_destroy_objects()
     {
         using var scene = new PhysicsScene();
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
+        using var log = new LogRecorder();
+        PhysicsBody first = scene.Ball("first", new Vector2(0f, 1f), 0.5f, new Vector2(20f, 0f));
+        PhysicsBody second = scene.Ball("second", new Vector2(0f, -1f), 0.5f, new Vector2(20f, 0f));
+        BoxCollider wall = scene.Wall("wall", new Vector2(1.5f, 0f), new Vector2(1f, 6f));
+        var wallEars = wall.SceneObject.AddBehaviour<ContactRecorder>();
+        SceneObject spawned = scene.Object("spawned", new Vector2(50f, 0f));
+        wallEars.OnBegin = contact =>
         {
-            PhysicsBody first = scene.Ball("first", new Vector2(0f, 1f), 0.5f, new Vector2(20f, 0f));
-            PhysicsBody second = scene.Ball("second", new Vector2(0f, -1f), 0.5f, new Vector2(20f, 0f));
-            BoxCollider wall = scene.Wall("wall", new Vector2(1.5f, 0f), new Vector2(1f, 6f));
-            var wallEars = wall.SceneObject.AddBehaviour<ContactRecorder>();
-            SceneObject spawned = scene.Object("spawned", new Vector2(50f, 0f));
-            wallEars.OnBegin = contact =>
-            {
-                // Everything Aether forbids while it steps: add shapes, deactivate, set velocities, destroy.
-                if (spawned.GetBehaviour<CircleCollider>() == null) spawned.AddBehaviour<CircleCollider>(c => c.Radius = 1f);
-                contact.OtherBody!.Velocity = Vector2.Zero;
-                if (contact.OtherObject == first.SceneObject) second.SceneObject.SetActive(false);
-                SceneObject.Destroy(contact.OtherObject);
-            };
+            // Everything Aether forbids while it steps: add shapes, deactivate, set velocities, destroy.
+            if (spawned.GetBehaviour<CircleCollider>() == null) spawned.AddBehaviour<CircleCollider>(c => c.Radius = 1f);
+            contact.OtherBody!.Velocity = Vector2.Zero;
+            if (contact.OtherObject == first.SceneObject) second.SceneObject.SetActive(false);
+            SceneObject.Destroy(contact.OtherObject);
+        };
 
-            scene.Run(8);
+        scene.Run(8);
 
-            // Other tests log into the same log at the same time; only this scene's handlers count.
-            Assert.DoesNotContain(errors, e => e.Contains(nameof(ContactRecorder)));
-            Assert.True(first.SceneObject.IsDestroyed || second.SceneObject.IsDestroyed);
-            Assert.Equal(spawned.GetBehaviour<CircleCollider>(), scene.World.OverlapPoint(new Vector2(50f, 0f)));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        // Other tests log into the same log at the same time; only this scene's handlers count.
+        Assert.DoesNotContain(log.Errors, e => e.Contains(nameof(ContactRecorder)));
+        Assert.True(first.SceneObject.IsDestroyed || second.SceneObject.IsDestroyed);
+        Assert.Equal(spawned.GetBehaviour<CircleCollider>(), scene.World.OverlapPoint(new Vector2(50f, 0f)));
     }
 
     [Theory]
@@ -106,26 +98,17 @@ public sealed class ContactDispatchTests
     public void A_failing_handler_is_logged_and_the_others_still_hear_the_contact()
     {
         using var scene = new PhysicsScene();
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(20f, 0f));
-            var failing = ball.SceneObject.AddBehaviour<ContactRecorder>();
-            failing.OnBegin = _ => throw new InvalidOperationException("boom");
-            var listening = ball.SceneObject.AddBehaviour<ContactRecorder>();
-            scene.Wall("wall", new Vector2(1.5f, 0f), new Vector2(1f, 4f));
+        using var log = new LogRecorder();
+        PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(20f, 0f));
+        var failing = ball.SceneObject.AddBehaviour<ContactRecorder>();
+        failing.OnBegin = _ => throw new InvalidOperationException("boom");
+        var listening = ball.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Wall("wall", new Vector2(1.5f, 0f), new Vector2(1f, 4f));
 
-            scene.Run(6);
+        scene.Run(6);
 
-            Assert.Contains("begin wall", listening.Calls);
-            Assert.Contains(errors, e => e.Contains("OnContactBegin") && e.Contains("\"ball\"") && e.Contains("boom"));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        Assert.Contains("begin wall", listening.Calls);
+        Assert.Contains(log.Errors, e => e.Contains("OnContactBegin") && e.Contains("\"ball\"") && e.Contains("boom"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Physics;
 
@@ -92,20 +93,11 @@ public sealed class LayerMatrixTests
     {
         using var scene = new PhysicsScene();
         scene.World.SetLayersCollide(6, 7, false);
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            Assert.False(scene.World.LoadLayerMatrixJson(json, "broken-layers.json"));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        using var log = new LogRecorder();
+        Assert.False(scene.World.LoadLayerMatrixJson(json, "broken-layers.json"));
 
-        Assert.Single(errors);
-        Assert.Contains("broken-layers.json", errors[0]);
+        Assert.Single(log.Errors);
+        Assert.Contains("broken-layers.json", log.Errors[0]);
         Assert.False(scene.World.LayersCollide(6, 7));
         Assert.True(scene.World.LayersCollide(1, 2));
     }
@@ -113,21 +105,13 @@ public sealed class LayerMatrixTests
     [Fact]
     public void A_missing_layer_file_is_reported_by_its_path()
     {
-        string path = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "physics-layers.json");
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            using var scene = new PhysicsScene(path);
-            Assert.True(scene.World.LayersCollide(5, 0));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        using var folder = new TempFolder();
+        string path = folder.File(Path.Combine("no-such-folder", "physics-layers.json"));
+        using var log = new LogRecorder();
+        using var scene = new PhysicsScene(path);
+        Assert.True(scene.World.LayersCollide(5, 0));
 
-        Assert.Contains(errors, e => e.Contains(path));
+        Assert.Contains(log.Errors, e => e.Contains(path));
     }
 
     [Theory]
@@ -135,45 +119,26 @@ public sealed class LayerMatrixTests
     [InlineData(null, true)]
     public void A_layer_file_on_disk_that_cannot_be_used_is_reported_by_its_path(string? json, bool oversized)
     {
-        string path = Path.Combine(Path.GetTempPath(), "physics-layers-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(path, oversized ? new string(' ', LayerMatrixFile.MaxBytes + 1) + "{}" : json!);
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            using var scene = new PhysicsScene(path);
+        using var folder = new TempFolder();
+        string path = folder.Write("physics-layers.json", oversized ? new string(' ', LayerMatrixFile.MaxBytes + 1) + "{}" : json!);
+        using var log = new LogRecorder();
+        using (var scene = new PhysicsScene(path))
             Assert.True(scene.World.LayersCollide(3, 4));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-            File.Delete(path);
-        }
 
-        Assert.Contains(errors, e => e.Contains(path));
+        Assert.Contains(log.Errors, e => e.Contains(path));
     }
 
     [Fact]
     public void An_object_on_a_layer_beyond_30_is_warned_about_and_collides_as_layer_0()
     {
         using var scene = new PhysicsScene();
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            scene.Wall("odd", new Vector2(2f, 0f), new Vector2(0.5f, 4f), layer: 40);
-            PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(30f, 0f));
-            scene.Run(10);
-            Assert.True(ball.SceneObject.Position.X < 2f);
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        using var log = new LogRecorder();
+        scene.Wall("odd", new Vector2(2f, 0f), new Vector2(0.5f, 4f), layer: 40);
+        PhysicsBody ball = scene.Ball("ball", Vector2.Zero, 0.5f, new Vector2(30f, 0f));
+        scene.Run(10);
+        Assert.True(ball.SceneObject.Position.X < 2f);
 
-        Assert.Single(warnings, w => w.Contains("\"odd\"") && w.Contains("40"));
+        Assert.Single(log.Warnings, w => w.Contains("\"odd\"") && w.Contains("40"));
         Assert.Equal(1, scene.World.OverlapPoint(new Vector2(2f, 0f), new Collider2D[2], LayerMask.Of(0)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Physics;
 
@@ -23,26 +24,17 @@ public sealed class PhysicsAccessTests
     public void An_engine_without_a_world_says_so_once_and_its_bodies_keep_their_values()
     {
         Log.WriteToStandardError = false;
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            using var engine = new GameEngine();
-            var obj = new SceneObject(engine, "drifter");
-            PhysicsBody body = obj.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(1f, 2f));
-            obj.AddBehaviour<CircleCollider>();
-            engine.RunFrame(0.02);
+        using var log = new LogRecorder();
+        using var engine = new GameEngine();
+        var obj = new SceneObject(engine, "drifter");
+        PhysicsBody body = obj.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(1f, 2f));
+        obj.AddBehaviour<CircleCollider>();
+        engine.RunFrame(0.02);
 
-            Assert.Equal(new Vector2(1f, 2f), body.Velocity);
-            Assert.Throws<InvalidOperationException>(() => Physics2D.World);
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        Assert.Equal(new Vector2(1f, 2f), body.Velocity);
+        Assert.Throws<InvalidOperationException>(() => Physics2D.World);
 
-        Assert.Single(warnings, w => w.Contains("PhysicsWorld"));
+        Assert.Single(log.Warnings, w => w.Contains("PhysicsWorld"));
     }
 
     [Fact]

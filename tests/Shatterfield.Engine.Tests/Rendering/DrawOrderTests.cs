@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Rendering;
 
@@ -159,7 +160,7 @@ public sealed class DrawOrderTests
     [Fact]
     public void A_renderer_that_fails_is_reported_once_and_the_rest_of_the_scene_still_draws()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         using var scene = new RenderScene();
         scene.Backend.RecordDraws = true;
         scene.AddCamera(new Vector3(0, 0, -10), 5);
@@ -181,12 +182,12 @@ public sealed class DrawOrderTests
         camera.TargetTexture = new RenderTarget(16, 16);
         var counting = new SceneObject(scene.Engine, "counting").AddBehaviour<CountingRenderer>();
 
-        string shot = Path.Combine(Path.GetTempPath(), $"shatterfield-{Guid.NewGuid():N}.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("shot.png");
         scene.Frame();
         camera.Render();
         scene.System.TakeScreenshot(shot);
         scene.Frame();
-        File.Delete(shot);
 
         Assert.Equal(2, counting.Prepared);
     }

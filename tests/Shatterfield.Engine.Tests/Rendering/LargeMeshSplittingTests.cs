@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Rendering;
 
@@ -48,7 +49,7 @@ public sealed class LargeMeshSplittingTests
     [Fact]
     public void Triangles_naming_missing_vertices_are_left_out_and_reported_once()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var mesh = new Mesh("Broken rim");
         mesh.SetVertices(new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0) });
         mesh.SetTriangles(new[] { 0, 1, 2, 0, 1, 9, -1, 1, 2 });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Rendering;
 
@@ -93,34 +94,28 @@ public sealed class RenderTargetTests
     [Fact]
     public void The_screenshot_is_a_png_of_the_window_size_showing_the_background()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-shot-{Guid.NewGuid():N}", "shot.png");
-        try
-        {
-            using var scene = new RenderScene(320, 200);
-            scene.System.ResolutionScale = 0.5f;
-            scene.System.Hdr = true;
-            Camera camera = scene.AddCamera(new Vector3(0, 0, -10), 5);
-            camera.BackgroundColour = new Colour(1, 0, 0, 0.5f);
-            scene.Frame();
+        using var folder = new TempFolder();
+        string path = folder.File(Path.Combine("screenshots", "shot.png"));
+        using var scene = new RenderScene(320, 200);
+        scene.System.ResolutionScale = 0.5f;
+        scene.System.Hdr = true;
+        Camera camera = scene.AddCamera(new Vector3(0, 0, -10), 5);
+        camera.BackgroundColour = new Colour(1, 0, 0, 0.5f);
+        scene.Frame();
 
-            Assert.True(scene.System.TakeScreenshot(path));
+        Assert.True(scene.System.TakeScreenshot(path));
 
-            var image = new Texture2D(1, 1);
-            Assert.True(image.TryLoadImage(File.ReadAllBytes(path), out string error), error);
-            Assert.Equal((320, 200), (image.Width, image.Height));
-            // The window's picture is opaque whatever alpha the background had.
-            Assert.Equal(255, image.GetPixel(10, 10).A);
-        }
-        finally
-        {
-            if (Directory.Exists(Path.GetDirectoryName(path))) Directory.Delete(Path.GetDirectoryName(path)!, true);
-        }
+        var image = new Texture2D(1, 1);
+        Assert.True(image.TryLoadImage(File.ReadAllBytes(path), out string error), error);
+        Assert.Equal((320, 200), (image.Width, image.Height));
+        // The window's picture is opaque whatever alpha the background had.
+        Assert.Equal(255, image.GetPixel(10, 10).A);
     }
 
     [Fact]
     public void A_screenshot_that_cannot_be_written_is_logged_and_reported_false()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         using var scene = new RenderScene(64, 64);
         string blocker = Path.GetTempFileName();
         try

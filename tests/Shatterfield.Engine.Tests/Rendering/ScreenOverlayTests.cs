@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Rendering;
 
@@ -58,7 +59,7 @@ public sealed class ScreenOverlayTests
     [Fact]
     public void A_failing_overlay_is_logged_and_the_others_still_draw()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         using var scene = new RenderScene();
         bool drawn = false;
         scene.System.AddOverlay(0, _ => throw new InvalidOperationException("broken widget"));

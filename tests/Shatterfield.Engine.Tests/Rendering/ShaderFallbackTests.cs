@@ -1,20 +1,20 @@
 using System.Numerics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Rendering;
 
 [Collection(RenderingCollection.Name)]
 public sealed class ShaderFallbackTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "shatterfield-shaders-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _shaders = new();
 
     public ShaderFallbackTests()
     {
-        Directory.CreateDirectory(_folder);
-        foreach (string file in Directory.GetFiles(RenderScene.ContentShaders)) File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+        foreach (string file in Directory.GetFiles(RenderScene.ContentShaders)) File.Copy(file, Path.Combine(_shaders.Path, Path.GetFileName(file)));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _shaders.Dispose();
 
     public static TheoryData<string, string?, string?, string> BadShaders => new()
     {
@@ -29,10 +29,10 @@ public sealed class ShaderFallbackTests : IDisposable
     [MemberData(nameof(BadShaders))]
     public void A_missing_or_broken_shader_is_reported_once_by_file_and_drawn_in_a_plain_colour(string name, string? vertex, string? fragment, string namedFile)
     {
-        if (vertex != null) File.WriteAllText(Path.Combine(_folder, name + ".vs"), vertex);
-        if (fragment != null) File.WriteAllText(Path.Combine(_folder, name + ".fs"), fragment);
-        using var log = new LogCapture();
-        using var scene = new RenderScene(shaderFolder: _folder);
+        if (vertex != null) File.WriteAllText(Path.Combine(_shaders.Path, name + ".vs"), vertex);
+        if (fragment != null) File.WriteAllText(Path.Combine(_shaders.Path, name + ".fs"), fragment);
+        using var log = new LogRecorder();
+        using var scene = new RenderScene(shaderFolder: _shaders.Path);
         scene.Backend.RecordDraws = true;
         scene.AddCamera(new Vector3(0, 0, -10), 5);
         scene.AddQuad("a", Vector3.Zero, material: new Material(name) { Colour = Colour.Yellow });
@@ -51,9 +51,9 @@ public sealed class ShaderFallbackTests : IDisposable
     [Fact]
     public void Without_a_fallback_file_the_built_in_plain_colour_still_draws()
     {
-        File.Delete(Path.Combine(_folder, "fallback.fs"));
-        using var log = new LogCapture();
-        using var scene = new RenderScene(shaderFolder: _folder);
+        File.Delete(Path.Combine(_shaders.Path, "fallback.fs"));
+        using var log = new LogRecorder();
+        using var scene = new RenderScene(shaderFolder: _shaders.Path);
         scene.Backend.RecordDraws = true;
         scene.AddCamera(new Vector3(0, 0, -10), 5);
         scene.AddQuad("a", Vector3.Zero, material: new Material("nowhere"));
@@ -72,8 +72,8 @@ public sealed class ShaderFallbackTests : IDisposable
     [InlineData("")]
     public void A_shader_name_that_is_not_a_plain_file_name_is_refused(string name)
     {
-        using var log = new LogCapture();
-        using var scene = new RenderScene(shaderFolder: _folder);
+        using var log = new LogRecorder();
+        using var scene = new RenderScene(shaderFolder: _shaders.Path);
         scene.AddCamera(new Vector3(0, 0, -10), 5);
         MeshRenderer renderer = scene.AddQuad("a", Vector3.Zero);
         if (name.Length == 0)
@@ -91,7 +91,7 @@ public sealed class ShaderFallbackTests : IDisposable
     [Fact]
     public void Each_shader_is_compiled_once_and_shared_by_every_material_that_names_it()
     {
-        using var scene = new RenderScene(shaderFolder: _folder);
+        using var scene = new RenderScene(shaderFolder: _shaders.Path);
         scene.AddCamera(new Vector3(0, 0, -10), 5);
         for (int i = 0; i < 5; i++) scene.AddQuad("q" + i, Vector3.Zero, material: new Material());
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
@@ -48,7 +49,7 @@ public sealed class BadSettingsFileTests : IDisposable
     public void A_bad_settings_file_is_kept_aside_and_the_game_starts_with_what_it_could_read(string why, byte[] contents, string[] readable)
     {
         File.WriteAllBytes(SettingsFile, contents);
-        using var log = new LogLines(_folder.Path);
+        using var log = new LogRecorder(_folder.Path);
 
         var settings = Open();
 
@@ -59,7 +60,7 @@ public sealed class BadSettingsFileTests : IDisposable
         Assert.Empty(log.Errors);
         AssertHolds(settings, readable, why);
         // What could be read is written back at once, so it survives even a run that never saves.
-        using var restartLog = new LogLines(_folder.Path);
+        using var restartLog = new LogRecorder(_folder.Path);
         AssertHolds(Open(), readable, why);
         Assert.Empty(restartLog.Warnings);
     }

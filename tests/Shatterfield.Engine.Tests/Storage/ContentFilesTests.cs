@@ -1,5 +1,6 @@
 using System.Text;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
@@ -82,7 +83,7 @@ public sealed class ContentFilesTests : IDisposable
     public void A_resource_that_is_not_utf8_text_is_refused_clearly()
     {
         File.WriteAllBytes(_content.FullPath("Localisation/Broken.json"), [0x7B, 0xC3, 0x28, 0x7D]);
-        using var log = new LogLines("Broken.json");
+        using var log = new LogRecorder("Broken.json");
 
         var refused = Assert.Throws<InvalidDataException>(() => _content.ReadText("Localisation/Broken.json"));
         Assert.Contains("Broken.json", refused.Message);

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
@@ -19,7 +20,7 @@ public sealed class SavingSettingsTests : IDisposable
         // A folder where the temporary file goes makes the write fail just as a full disk would.
         Directory.CreateDirectory(settings.TemporaryFilePath);
         File.WriteAllText(Path.Combine(settings.TemporaryFilePath, "occupied"), "");
-        using var log = new LogLines(_folder.Path);
+        using var log = new LogRecorder(_folder.Path);
 
         settings.SetFloat("sfxVol", 0.9f);
         bool saved = settings.Save();
@@ -63,7 +64,7 @@ public sealed class SavingSettingsTests : IDisposable
     {
         string blocker = _folder.File("config");
         File.WriteAllText(blocker, "a file where the folder should be");
-        using var log = new LogLines(_folder.Path);
+        using var log = new LogRecorder(_folder.Path);
 
         var settings = new StoredSettings(Path.Combine(blocker, "shatterfield"));
         settings.SetInt("Resolution", 1);
@@ -80,7 +81,7 @@ public sealed class SavingSettingsTests : IDisposable
         string inTheWay = _folder.File("settings.json");
         Directory.CreateDirectory(inTheWay);
         File.WriteAllText(Path.Combine(inTheWay, "inside"), "kept");
-        using var log = new LogLines(_folder.Path);
+        using var log = new LogRecorder(_folder.Path);
 
         var settings = new StoredSettings(_folder.Path);
         settings.SetInt("TimesLoaded", 1);

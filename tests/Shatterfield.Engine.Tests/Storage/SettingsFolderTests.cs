@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Storage;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Storage;
 
@@ -163,7 +164,7 @@ public sealed class SettingsSurviveRestartTests : IDisposable
         // A UTF-8 byte order mark, as some editors add, and a whole number among the floats.
         string json = "\uFEFF{\"ints\": {\"ShownCustomPlanetHelper\": 1}, \"floats\": {\"sfxVol\": 1, \"musicVol\": 0.5, \"GridAlpha\": \"NaN\"}, \"texts\": {\"USER_LOCALE\": \"Fran\\u00e7ais\"}}";
         File.WriteAllBytes(_folder.File("settings.json"), Encoding.UTF8.GetBytes(json));
-        using var log = new LogLines(_folder.Path);
+        using var log = new LogRecorder(_folder.Path);
 
         var settings = Restart();
 

@@ -1,5 +1,6 @@
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Text;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Text;
 
@@ -23,23 +24,11 @@ public class FontLibraryTests
     [Fact]
     public void With_no_preferred_family_installed_the_system_default_is_used_and_the_log_says_so()
     {
-        var lines = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning && message.Contains("Missing Family Q")) lock (lines) lines.Add(message);
-        }
-        Log.AddListener(Listen);
-        try
-        {
-            using var library = new FontLibrary(["Missing Family Q"]);
+        using var log = new LogRecorder("Missing Family Q");
+        using var library = new FontLibrary(["Missing Family Q"]);
 
-            Assert.True(library.GetPrimaryTypeface(false).GlyphCount > 0);
-            Assert.NotEmpty(lines);
-        }
-        finally
-        {
-            Log.RemoveListener(Listen);
-        }
+        Assert.True(library.GetPrimaryTypeface(false).GlyphCount > 0);
+        Assert.NotEmpty(log.Warnings);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.UI;
 
@@ -179,52 +180,34 @@ public class PointerRoutingTests
     public void A_failing_click_handler_is_logged_and_the_ui_keeps_working()
     {
         using var fx = new UIFixture();
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listener);
-        try
-        {
-            Button button = fx.Control<Button>("Broken", 100, 100, 100, 100);
-            button.Clicked += () => throw new InvalidOperationException("handler fault");
-            Button other = fx.Control<Button>("Other", 400, 100, 100, 100);
-            int otherClicks = 0;
-            other.Clicked += () => otherClicks++;
+        using var log = new LogRecorder();
+        Button button = fx.Control<Button>("Broken", 100, 100, 100, 100);
+        button.Clicked += () => throw new InvalidOperationException("handler fault");
+        Button other = fx.Control<Button>("Other", 400, 100, 100, 100);
+        int otherClicks = 0;
+        other.Clicked += () => otherClicks++;
 
-            fx.Click(new Vector2(150, 150));
-            fx.Click(new Vector2(450, 150));
+        fx.Click(new Vector2(150, 150));
+        fx.Click(new Vector2(450, 150));
 
-            Assert.Contains(errors, e => e.Contains("\"Broken\"") && e.Contains("handler fault"));
-            Assert.Equal(1, otherClicks);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
+        Assert.Contains(log.Errors, e => e.Contains("\"Broken\"") && e.Contains("handler fault"));
+        Assert.Equal(1, otherClicks);
     }
 
     [Fact]
     public void A_second_ui_system_stays_idle_so_a_click_is_not_heard_twice()
     {
         using var fx = new UIFixture();
-        var warnings = new List<string>();
-        Action<LogLevel, string> listener = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
-        Log.AddListener(listener);
-        try
-        {
-            fx.Engine.AddSystem(new UISystem());
-            Button button = fx.Control<Button>("Button", 100, 100, 100, 100);
-            int clicks = 0;
-            button.Clicked += () => clicks++;
+        using var log = new LogRecorder();
+        fx.Engine.AddSystem(new UISystem());
+        Button button = fx.Control<Button>("Button", 100, 100, 100, 100);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
 
-            fx.Click(new Vector2(150, 150));
+        fx.Click(new Vector2(150, 150));
 
-            Assert.Equal(1, clicks);
-            Assert.Contains(warnings, w => w.Contains("second UI system"));
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
+        Assert.Equal(1, clicks);
+        Assert.Contains(log.Warnings, w => w.Contains("second UI system"));
     }
 
     private static SceneObject AddCanvas(UIFixture fx, int sortOrder)

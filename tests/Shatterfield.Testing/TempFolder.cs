@@ -1,4 +1,4 @@
-namespace Shatterfield.Engine.Tests.Storage;
+namespace Shatterfield.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it when disposed.</summary>
 public sealed class TempFolder : IDisposable
@@ -9,9 +9,21 @@ public sealed class TempFolder : IDisposable
         Directory.CreateDirectory(Path);
     }
 
+    /// <summary>A subfolder's path (not created).</summary>
+    public string Folder(string name) => System.IO.Path.Combine(Path, name);
+
     public string Path { get; }
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Writes <paramref name="text"/> to a file in the folder (its subfolders made as needed) and returns its path.</summary>
+    public string Write(string name, string text)
+    {
+        string path = File(name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
 
     public void Dispose()
     {
