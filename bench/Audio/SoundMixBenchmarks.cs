@@ -23,7 +23,7 @@ public class SoundMixBenchmarks
     public void SetUp()
     {
         Log.WriteToStandardError = false;
-        AudioController.ResetInstance();
+        StaticState.ResetAll();
         _engine = new GameEngine();
         _mixer = new AudioMixer(new NullAudioOutput());
         _engine.AddSystem(new AudioSystem(_mixer));
@@ -45,7 +45,7 @@ public class SoundMixBenchmarks
     public void CleanUp()
     {
         _engine.Dispose();
-        AudioController.ResetInstance();
+        StaticState.ResetAll();
     }
 
     private readonly float[] _block = new float[AudioClip.StreamBlockFrames * 2];

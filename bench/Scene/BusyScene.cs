@@ -36,7 +36,7 @@ public sealed class BusyScene : IDisposable
     public static BusyScene Build(bool poolsAndSequences, bool physics)
     {
         Log.WriteToStandardError = false;
-        ObjectPoolManager.ResetInstance();
+        StaticState.ResetAll();
         var engine = new GameEngine();
         var scene = new BusyScene(engine);
         var random = new Random(1234);
@@ -136,7 +136,7 @@ public sealed class BusyScene : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ObjectPoolManager.ResetInstance();
+        StaticState.ResetAll();
     }
 
     private static Vector3 RandomPoint(Random random) =>

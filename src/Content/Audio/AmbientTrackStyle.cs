@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Content.Audio;
 
 /// <summary>
@@ -37,9 +39,14 @@ public sealed record AmbientTrackStyle
 
     public float WindLevel { get; init; } = 0.05f;
 
+    [NotGameState("a musical scale, never written")]
     public static readonly int[] Dorian = { 0, 2, 3, 5, 7, 9, 10 };
+    [NotGameState("a musical scale, never written")]
     public static readonly int[] Aeolian = { 0, 2, 3, 5, 7, 8, 10 };
+    [NotGameState("a musical scale, never written")]
     public static readonly int[] Lydian = { 0, 2, 4, 6, 7, 9, 11 };
+    [NotGameState("a musical scale, never written")]
     public static readonly int[] Mixolydian = { 0, 2, 4, 5, 7, 9, 10 };
+    [NotGameState("a musical scale, never written")]
     public static readonly int[] Phrygian = { 0, 1, 3, 5, 7, 8, 10 };
 }

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Audio;
 
@@ -6,6 +7,8 @@ namespace Shatterfield.Content.Audio;
 public static class UIClickSound
 {
     private static AudioClip? _click;
+
+    static UIClickSound() => StaticState.Register(StaticScope.Run, typeof(UIClickSound), static () => _click = null, nameof(_click));
 
     public static AudioClip Click => _click ??= Make();
 

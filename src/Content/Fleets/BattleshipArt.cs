@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Fleets;
@@ -17,6 +18,7 @@ public static class BattleshipArt
     public const int TextureHeight = 128;
 
     /// <summary>The hull outline, ship-local, counter-clockwise from the bow.</summary>
+    [NotGameState("a fixed outline, never written")]
     public static readonly Vector2[] Outline =
     {
         new(8f, 0f), new(4.5f, 1.7f), new(1f, 3.4f), new(-4f, 4f), new(-7f, 3f), new(-8f, 1.2f),
@@ -24,9 +26,11 @@ public static class BattleshipArt
     };
 
     /// <summary>Ship-local points where turrets sit: one forward, two amidships, one aft.</summary>
+    [NotGameState("a fixed outline, never written")]
     public static readonly Vector2[] TurretMounts = { new(3.5f, 0f), new(-1.5f, 2.1f), new(-1.5f, -2.1f), new(-5.2f, 0f) };
 
     /// <summary>Ship-local points of the engine trails, at the stern.</summary>
+    [NotGameState("a fixed outline, never written")]
     public static readonly Vector2[] EnginePoints = { new(-8.2f, 2f), new(-8.2f, 0f), new(-8.2f, -2f) };
 
     public static readonly Colour Armour = Colour.FromHex("#6E7686");
@@ -34,6 +38,8 @@ public static class BattleshipArt
     public static readonly Colour Glow = new(1.2f, 0.55f, 0.25f);
 
     private static Sprite? _hull;
+
+    static BattleshipArt() => StaticState.Register(StaticScope.Run, typeof(BattleshipArt), static () => _hull = null, nameof(_hull));
 
     /// <summary>The hull sprite, <see cref="Length"/> by <see cref="Beam"/> world units, centred on the ship.</summary>
     public static Sprite Hull => _hull ??= Draw();

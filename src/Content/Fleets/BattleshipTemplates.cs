@@ -26,10 +26,17 @@ public static class BattleshipTemplates
     public const float HullMass = 80f;
 
     /// <summary>The guns at <see cref="BattleshipArt.TurretMounts"/>, in order: beams fore and aft, missiles amidships.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly TurretGun[] Guns = { TurretGun.Beam, TurretGun.Missile, TurretGun.Missile, TurretGun.JaggedBeam };
 
     private static Template? _battleship;
     private static readonly Dictionary<Faction, Faction> s_sides = new();
+
+    static BattleshipTemplates() => StaticState.Register(StaticScope.Run, typeof(BattleshipTemplates), static () =>
+    {
+        _battleship = null;
+        s_sides.Clear();
+    }, nameof(_battleship), nameof(s_sides));
 
     /// <summary>The pooled battleship template; pools key on it, so every caller gets the same one.</summary>
     public static Template Battleship => _battleship ??= new Template(BattleshipName, root =>

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Fleets;
 
@@ -6,6 +7,13 @@ namespace Shatterfield.Content.Fleets;
 public static class FleetSounds
 {
     private static AudioClip? _warpIn, _warpOut, _gateExplosion;
+
+    static FleetSounds() => StaticState.Register(StaticScope.Run, typeof(FleetSounds), static () =>
+    {
+        _warpIn = null;
+        _warpOut = null;
+        _gateExplosion = null;
+    }, nameof(_warpIn), nameof(_warpOut), nameof(_gateExplosion));
 
     /// <summary>A ship coming out of a portal: a shimmer sweeping up into a soft thump.</summary>
     public static AudioClip WarpIn => _warpIn ??= Warp("Warp in", 1.1, 180f, 1400f, 0x51ED27u);

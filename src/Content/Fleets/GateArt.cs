@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Fleets;
@@ -32,7 +33,14 @@ public static class GateArt
 
     private static Mesh? _frame, _portal;
 
+    static GateArt() => StaticState.Register(StaticScope.Run, typeof(GateArt), static () =>
+    {
+        _frame = null;
+        _portal = null;
+    }, nameof(_frame), nameof(_portal));
+
     /// <summary>Centre angle in degrees of each of the two arcs: one above the portal, one below.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly float[] ArcCentres = { 90f, 270f };
 
     /// <summary>The outline of piece <paramref name="piece"/> of the arc centred at <paramref name="centreDegrees"/>, counter-clockwise.</summary>

@@ -29,6 +29,15 @@ public static class GateTemplates
     private static Material? _frameMaterial, _portalMaterial;
     private static Mesh?[]? _fragmentMeshes;
 
+    static GateTemplates() => StaticState.Register(StaticScope.Run, typeof(GateTemplates), static () =>
+    {
+        _gate = null;
+        _wreck = null;
+        _frameMaterial = null;
+        _portalMaterial = null;
+        _fragmentMeshes = null;
+    }, nameof(_gate), nameof(_wreck), nameof(_frameMaterial), nameof(_portalMaterial), nameof(_fragmentMeshes));
+
     private static Material FrameMaterial => _frameMaterial ??= new Material { Name = "Gate frame", Blend = BlendMode.Opaque };
 
     /// <summary>The portal's shared material; each gate draws with its own copy once it flashes.</summary>

@@ -3,8 +3,8 @@ using Quarrin.Audio;
 using Quarrin.Core;
 using Quarrin.SceneManagement;
 using Quarrin.Tween;
-using Quarrin.UI;
 using Quarrin.UI.Menu;
+using Quarrin.UI;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -37,6 +37,7 @@ public static class GameUIBuilder
 
     private static readonly Colour Backdrop = new(0.05f, 0.07f, 0.12f, 0.75f);
 
+    [NotGameState("a lookup table, never written")]
     private static readonly (string Category, WeaponType[] Types)[] Categories =
     {
         ("Explosives", new[] { WeaponType.DEFAULT, WeaponType.REMOTE }),

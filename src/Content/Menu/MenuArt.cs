@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Menu;
@@ -10,6 +11,12 @@ public static class MenuArt
 
     private static Sprite? _speakerOn;
     private static Sprite? _speakerOff;
+
+    static MenuArt() => StaticState.Register(StaticScope.Run, typeof(MenuArt), static () =>
+    {
+        _speakerOn = null;
+        _speakerOff = null;
+    }, nameof(_speakerOn), nameof(_speakerOff));
 
     public static Sprite SpeakerOn => _speakerOn ??= Speaker(withWaves: true);
 

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Menu;
 
@@ -10,6 +11,12 @@ public static class TransitionSounds
 {
     private static AudioClip? _closing;
     private static AudioClip? _opening;
+
+    static TransitionSounds() => StaticState.Register(StaticScope.Run, typeof(TransitionSounds), static () =>
+    {
+        _closing = null;
+        _opening = null;
+    }, nameof(_closing), nameof(_opening));
 
     /// <summary>Played as the cover starts to close; it ends before the scene goes.</summary>
     public static AudioClip Closing => _closing ??= MakeClosing();

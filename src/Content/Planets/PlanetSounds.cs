@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Planets;
 
@@ -6,6 +7,13 @@ namespace Shatterfield.Content.Planets;
 public static class PlanetSounds
 {
     private static AudioClip? _impact, _blastSmall, _blastLarge;
+
+    static PlanetSounds() => StaticState.Register(StaticScope.Run, typeof(PlanetSounds), static () =>
+    {
+        _impact = null;
+        _blastSmall = null;
+        _blastLarge = null;
+    }, nameof(_impact), nameof(_blastSmall), nameof(_blastLarge));
 
     public static AudioClip Impact => _impact ??= Rumble("Voxel impact", 0.45, 70f, 9f, 0.55f, 1);
 

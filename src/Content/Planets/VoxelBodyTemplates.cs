@@ -1,5 +1,5 @@
-using Shatterfield.Content.Effects;
 using System.Numerics;
+using Shatterfield.Content.Effects;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -14,6 +14,14 @@ public static class VoxelBodyTemplates
     private static readonly Dictionary<(PlanetStyle, int), BodyArt> s_art = new();
 
     private static Template? _impactEffect, _destroyEffect, _blast;
+
+    static VoxelBodyTemplates() => StaticState.Register(StaticScope.Run, typeof(VoxelBodyTemplates), static () =>
+    {
+        lock (s_art) s_art.Clear();
+        _impactEffect = null;
+        _destroyEffect = null;
+        _blast = null;
+    }, nameof(s_art), nameof(_impactEffect), nameof(_destroyEffect), nameof(_blast));
 
     /// <summary>Sparks and dust thrown up where something hits a body.</summary>
     public static Template ImpactEffect => _impactEffect ??= Burst("Voxel impact", 40, new FloatRange(2f, 10f), new FloatRange(0.3f, 0.9f), new Colour(1f, 0.75f, 0.35f), new Colour(0.45f, 0.4f, 0.35f));

@@ -1,4 +1,5 @@
 using Shatterfield.Content.Effects;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.ShipGear;
@@ -9,6 +10,12 @@ public static class TurretArt
     public const int Side = 64;
 
     private static Sprite? _twin, _launcher;
+
+    static TurretArt() => StaticState.Register(StaticScope.Run, typeof(TurretArt), static () =>
+    {
+        _twin = null;
+        _launcher = null;
+    }, nameof(_twin), nameof(_launcher));
 
     /// <summary>A gun turret: a domed base and two long barrels.</summary>
     public static Sprite TwinGun => _twin ??= Make("Turret twin gun", ShadeTwinGun);

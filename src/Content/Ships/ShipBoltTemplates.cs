@@ -13,6 +13,8 @@ public static class ShipBoltTemplates
 
     private static readonly Dictionary<(Colour, WeaponData), Template> s_bolts = new();
 
+    static ShipBoltTemplates() => StaticState.Register(StaticScope.Run, typeof(ShipBoltTemplates), static () => s_bolts.Clear(), nameof(s_bolts));
+
     /// <summary>The tuning a bolt falls back to when its file does not load.</summary>
     public static WeaponData FallbackData() => new()
     {

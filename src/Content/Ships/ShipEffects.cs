@@ -13,6 +13,13 @@ public static class ShipEffects
     private static readonly Dictionary<Colour, Template> s_sparks = new();
     private static Template? _emp;
 
+    static ShipEffects() => StaticState.Register(StaticScope.Run, typeof(ShipEffects), static () =>
+    {
+        s_wrecks.Clear();
+        s_sparks.Clear();
+        _emp = null;
+    }, nameof(s_wrecks), nameof(s_sparks), nameof(_emp));
+
     /// <summary>A pooled burst of hot debris fading to the faction's colour where a ship is destroyed.</summary>
     public static Template Wreck(Colour faction)
     {

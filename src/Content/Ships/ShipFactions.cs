@@ -19,6 +19,8 @@ public static class ShipFactions
 
     private static readonly ConditionalWeakTable<ContentFiles, List<Faction>> s_loaded = new();
 
+    static ShipFactions() => StaticState.Register(StaticScope.Run, typeof(ShipFactions), static () => s_loaded.Clear(), nameof(s_loaded));
+
     /// <summary>
     /// Every faction that loads from the content's faction folder, finished for play, in file order. The
     /// files are read once per set of content files; every caller gets the same factions (in a list of its

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Ships;
 
@@ -9,6 +10,15 @@ namespace Shatterfield.Content.Ships;
 public static class ShipSounds
 {
     private static AudioClip? _shot, _hit, _shieldHit, _destroyed, _warpIn;
+
+    static ShipSounds() => StaticState.Register(StaticScope.Run, typeof(ShipSounds), static () =>
+    {
+        _shot = null;
+        _hit = null;
+        _shieldHit = null;
+        _destroyed = null;
+        _warpIn = null;
+    }, nameof(_shot), nameof(_hit), nameof(_shieldHit), nameof(_destroyed), nameof(_warpIn));
 
     public static AudioClip Shot => _shot ??= ClipBuilder.Synthesize("Ship shot", 0.18, Sweep(2400f, 420f, 0.18f, 0.22f));
 

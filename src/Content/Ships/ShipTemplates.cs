@@ -41,9 +41,12 @@ public static class ShipTemplates
     /// <summary>Layers a wander target keeps clear of.</summary>
     public static readonly int UnflyableLayers = LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.AsteroidLayer, VoxelSpawner.ShatterVoxelLayer);
 
+    [NotGameState("a fixed outline, never written")]
     private static readonly Vector2[] s_defaultHull = [new(2.2f, 0f), new(-1.3f, 1.3f), new(-0.8f, 0f), new(-1.3f, -1.3f)];
 
     private static Template? _ship;
+
+    static ShipTemplates() => StaticState.Register(StaticScope.Run, typeof(ShipTemplates), static () => _ship = null, nameof(_ship));
 
     /// <summary>The AI ship template; pools key on it, so every caller gets the same one.</summary>
     public static Template Ship => _ship ??= new Template(ShipName, root => BuildHull<Ship>(root, WeaponTags.Ship));

@@ -13,6 +13,8 @@ public sealed class FiredWeapons
 {
     private static readonly ConditionalWeakTable<ContentFiles, FiredWeapons> s_loaded = new();
 
+    static FiredWeapons() => StaticState.Register(StaticScope.Run, typeof(FiredWeapons), static () => s_loaded.Clear(), nameof(s_loaded));
+
     private FiredWeapons(Template? beam, Template? jaggedBeam, Template? missile)
     {
         Beam = beam;

@@ -1,4 +1,5 @@
 using Shatterfield.Content.Effects;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Weapons;
@@ -10,6 +11,8 @@ public static class ProjectileArt
     public const int Height = 32;
 
     private static Sprite? _missile;
+
+    static ProjectileArt() => StaticState.Register(StaticScope.Run, typeof(ProjectileArt), static () => _missile = null, nameof(_missile));
 
     /// <summary>A slim missile, nose at +x, two fins at the tail and a hot nozzle.</summary>
     public static Sprite Missile => _missile ??= Make("Homing missile", ShadeMissile);

@@ -11,6 +11,15 @@ public static class ProjectileEffects
     private static Template? _beamSpark, _missileBurst, _clusterBlast;
     private static Material? _beamMaterial, _trailMaterial;
 
+    static ProjectileEffects() => StaticState.Register(StaticScope.Run, typeof(ProjectileEffects), static () =>
+    {
+        _beamSpark = null;
+        _missileBurst = null;
+        _clusterBlast = null;
+        _beamMaterial = null;
+        _trailMaterial = null;
+    }, nameof(_beamSpark), nameof(_missileBurst), nameof(_clusterBlast), nameof(_beamMaterial), nameof(_trailMaterial));
+
     /// <summary>Additive material of every beam line.</summary>
     public static Material BeamMaterial => _beamMaterial ??= new Material { Name = "Beam", Blend = BlendMode.Additive };
 

@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Weapons;
 
@@ -8,6 +9,14 @@ public static class ProjectileSounds
     private const float Step = 1f / AudioMixer.SampleRate;
 
     private static AudioClip? _beam, _missileLaunch, _salvo, _missileBang;
+
+    static ProjectileSounds() => StaticState.Register(StaticScope.Run, typeof(ProjectileSounds), static () =>
+    {
+        _beam = null;
+        _missileLaunch = null;
+        _salvo = null;
+        _missileBang = null;
+    }, nameof(_beam), nameof(_missileLaunch), nameof(_salvo), nameof(_missileBang));
 
     /// <summary>A beam firing: a buzzing tone that falls fast, with a touch of grit.</summary>
     public static AudioClip Beam => _beam ??= Zap("Beam zap", 0.28, 2400f, 380f, 0.35f, 5u);

@@ -1,5 +1,6 @@
-using Shatterfield.Content.Effects;
 using System.Numerics;
+using Shatterfield.Content.Effects;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Weapons;
@@ -10,6 +11,14 @@ public static class WeaponArt
     public const int Side = 64;
 
     private static Sprite? _rock, _charge, _mine, _orb;
+
+    static WeaponArt() => StaticState.Register(StaticScope.Run, typeof(WeaponArt), static () =>
+    {
+        _rock = null;
+        _charge = null;
+        _mine = null;
+        _orb = null;
+    }, nameof(_rock), nameof(_charge), nameof(_mine), nameof(_orb));
 
     public static Sprite Rock => _rock ??= Make("Meteor rock", ShadeRock);
 

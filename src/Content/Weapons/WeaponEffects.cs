@@ -10,6 +10,15 @@ public static class WeaponEffects
 {
     private static Template? _meteorTrail, _orbTrail, _strike, _blast, _mineBlast;
 
+    static WeaponEffects() => StaticState.Register(StaticScope.Run, typeof(WeaponEffects), static () =>
+    {
+        _meteorTrail = null;
+        _orbTrail = null;
+        _strike = null;
+        _blast = null;
+        _mineBlast = null;
+    }, nameof(_meteorTrail), nameof(_orbTrail), nameof(_strike), nameof(_blast), nameof(_mineBlast));
+
     /// <summary>Hot dust shed behind a flying meteor, left in the world to cool.</summary>
     public static Template MeteorTrail => _meteorTrail ??= Trail("Meteor trail", 70f, new Colour(1.5f, 0.7f, 0.25f), new Colour(0.35f, 0.3f, 0.3f), new FloatRange(0.6f, 1.4f));
 

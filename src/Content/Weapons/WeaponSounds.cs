@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Weapons;
 
@@ -6,6 +7,15 @@ namespace Shatterfield.Content.Weapons;
 public static class WeaponSounds
 {
     private static AudioClip? _launch, _strike, _explosion, _arm, _orbOut;
+
+    static WeaponSounds() => StaticState.Register(StaticScope.Run, typeof(WeaponSounds), static () =>
+    {
+        _launch = null;
+        _strike = null;
+        _explosion = null;
+        _arm = null;
+        _orbOut = null;
+    }, nameof(_launch), nameof(_strike), nameof(_explosion), nameof(_arm), nameof(_orbOut));
 
     /// <summary>A meteor leaving for its target: noise swelling and falling through a rising filter.</summary>
     public static AudioClip Launch => _launch ??= Whoosh("Meteor launch", 0.9, 0.6f, 11u);

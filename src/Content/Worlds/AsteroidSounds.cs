@@ -1,4 +1,5 @@
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Content.Worlds;
 
@@ -6,6 +7,8 @@ namespace Shatterfield.Content.Worlds;
 public static class AsteroidSounds
 {
     private static AudioClip? _break;
+
+    static AsteroidSounds() => StaticState.Register(StaticScope.Run, typeof(AsteroidSounds), static () => _break = null, nameof(_break));
 
     public static AudioClip Break => _break ??= Crack("Asteroid break", 0.9, 7u);
 

@@ -19,6 +19,14 @@ public static class AsteroidTemplates
     private static Template? _debris;
     private static Material? _rockMaterial, _dustMaterial;
 
+    static AsteroidTemplates() => StaticState.Register(StaticScope.Run, typeof(AsteroidTemplates), static () =>
+    {
+        Array.Clear(_rocks);
+        _debris = null;
+        _rockMaterial = null;
+        _dustMaterial = null;
+    }, nameof(_rocks), nameof(_debris), nameof(_rockMaterial), nameof(_dustMaterial));
+
     private static Material RockMaterial => _rockMaterial ??= new Material { Name = "Asteroid rock", Blend = BlendMode.Opaque };
 
     /// <summary>The radius of shape <paramref name="shape"/>: from 1.4 to about 4 world units.</summary>

@@ -49,6 +49,13 @@ public static class EmberBinary
     private static Texture2D? _scenery;
     private static Template[]? _decorations;
 
+    static EmberBinary() => StaticState.Register(StaticScope.Run, typeof(EmberBinary), static () =>
+    {
+        _template = null;
+        _scenery = null;
+        _decorations = null;
+    }, nameof(_template), nameof(_scenery), nameof(_decorations));
+
     public static Template Template => _template ??= new Template(WorldName, Build);
 
     public static void Build(SceneObject world)

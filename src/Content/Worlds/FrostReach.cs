@@ -48,6 +48,13 @@ public static class FrostReach
     private static Texture2D? _scenery;
     private static Template[]? _decorations;
 
+    static FrostReach() => StaticState.Register(StaticScope.Run, typeof(FrostReach), static () =>
+    {
+        _template = null;
+        _scenery = null;
+        _decorations = null;
+    }, nameof(_template), nameof(_scenery), nameof(_decorations));
+
     public static Template Template => _template ??= new Template(WorldName, Build);
 
     public static void Build(SceneObject world)

@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Content.Worlds;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Shatterfield.Content.Worlds;
 public static class GameWorlds
 {
     private static GameWorld[]? _all;
+
+    static GameWorlds() => StaticState.Register(StaticScope.Run, typeof(GameWorlds), static () => _all = null, nameof(_all));
 
     public static IReadOnlyList<GameWorld> All => _all ??=
     [

@@ -18,6 +18,13 @@ public static class SceneryTemplates
 
     private static Material? _glow, _dust, _rock;
 
+    static SceneryTemplates() => StaticState.Register(StaticScope.Run, typeof(SceneryTemplates), static () =>
+    {
+        _glow = null;
+        _dust = null;
+        _rock = null;
+    }, nameof(_glow), nameof(_dust), nameof(_rock));
+
     private static Material Glow => _glow ??= new Material { Name = "Scenery glow", Blend = BlendMode.Additive };
 
     private static Material Dust => _dust ??= new Material { Name = "Scenery dust", Blend = BlendMode.Alpha };

@@ -53,6 +53,13 @@ public static class StarSystem
     private static Texture2D? _scenery;
     private static Template[]? _decorations;
 
+    static StarSystem() => StaticState.Register(StaticScope.Run, typeof(StarSystem), static () =>
+    {
+        _template = null;
+        _scenery = null;
+        _decorations = null;
+    }, nameof(_template), nameof(_scenery), nameof(_decorations));
+
     /// <summary>The world as a template: every copy is built afresh, planets whole.</summary>
     public static Template Template => _template ??= new Template(WorldName, Build);
 

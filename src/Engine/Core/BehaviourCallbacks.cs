@@ -16,6 +16,7 @@ internal enum BehaviourCallbacks
     Triggers = 32,
 }
 
+[NotGameState("what each behaviour type overrides, the same in every run")]
 internal static class BehaviourCallbackTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> _byType = new();

@@ -39,6 +39,7 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>The engine most recently created and not yet disposed; static game code reaches the scene through it.</summary>
+    [NotGameState("kept by the engines themselves: set when one is made, cleared when it is disposed, so a fixture's reset never leaves a live engine unreachable")]
     public static GameEngine? Current { get; private set; }
 
     public GameTime Time { get; }
@@ -177,6 +178,8 @@ public sealed class GameEngine : IDisposable
         _scratchObjects.Clear();
         CarryOutDestructions();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
+        // What died with the old scene is put back before the new one registers anything of its own.
+        StaticState.Reset(StaticScope.Scene);
         ActiveSceneName = name;
         BeginBuild();
         try

@@ -10,7 +10,11 @@ public static class GameRandom
 {
     private static uint _s0, _s1, _s2, _s3;
 
-    static GameRandom() => Seed(0);
+    static GameRandom()
+    {
+        Seed(0);
+        StaticState.Register(StaticScope.Run, typeof(GameRandom), static () => Seed(0), nameof(_s0), nameof(_s1), nameof(_s2), nameof(_s3));
+    }
 
     /// <summary>Restarts the sequence from a seed.</summary>
     public static void Seed(int seed)

@@ -3,6 +3,7 @@ using System.Text;
 namespace Shatterfield.Engine.Core;
 
 /// <summary>The one log: "[info]", "[warning]" and "[error]" lines to stderr and, once opened, to a file.</summary>
+[NotGameState("the process's one log: its file, listeners and counts outlive every run and every test")]
 public static class Log
 {
     private static StreamWriter? _file;

@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections;
 using System.Reflection;
 
 namespace Shatterfield.Engine.Core;
@@ -10,6 +10,7 @@ namespace Shatterfield.Engine.Core;
 /// copied (with their elements remapped), delegates and events are left fresh, everything else (assets,
 /// data) is shared.
 /// </summary>
+[NotGameState("which fields each type copies, the same in every run")]
 internal static class SceneCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();

@@ -15,12 +15,15 @@ public sealed class Wait
         Until,
     }
 
+    [NotGameState("recycled waits carry nothing from one use to the next")]
     private static readonly Stack<Wait> _recycled = new();
 
     /// <summary>Resume on the next frame (yielding null does the same).</summary>
+    [NotGameState("a shared marker that is never recycled or changed")]
     public static readonly Wait NextFrame = new(WaitKind.NextFrame, false);
 
     /// <summary>Resume at the end of this frame, after the after-frame callbacks.</summary>
+    [NotGameState("a shared marker that is never recycled or changed")]
     public static readonly Wait EndOfFrame = new(WaitKind.EndOfFrame, false);
 
     internal WaitKind Kind;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Input;
 
@@ -14,6 +15,7 @@ internal static class InputScriptReader
         AllowTrailingCommas = true,
     };
 
+    [NotGameState("a lookup table, never written")]
     private static readonly Dictionary<string, InputEventType> Types = new(StringComparer.Ordinal)
     {
         ["key_down"] = InputEventType.KeyDown,

@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Engine.Input;
 
 /// <summary>Keys by the names input scripts use: a single character ("a", "1", "[") or a name ("Space", "F5").</summary>
@@ -8,12 +10,14 @@ public static class KeyNames
 
     private const string Punctuation = "[]-=,./;'\\`";
 
+    [NotGameState("a lookup table, never written")]
     private static readonly Key[] PunctuationKeys =
     [
         Key.LeftBracket, Key.RightBracket, Key.Minus, Key.Equals, Key.Comma, Key.Period, Key.Slash,
         Key.Semicolon, Key.Apostrophe, Key.Backslash, Key.Grave,
     ];
 
+    [NotGameState("a lookup table, never written")]
     private static readonly (string Name, Key Key)[] Names =
     [
         ("Space", Key.Space), ("Shift", Key.Shift), ("Control", Key.Control), ("Alt", Key.Alt),

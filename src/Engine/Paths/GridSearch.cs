@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Engine.Paths;
 
 /// <summary>
@@ -10,7 +12,9 @@ internal sealed class GridSearch
     private const float Diagonal = 1.41421356f;
     private const int Closed = -2;
 
+    [NotGameState("a lookup table, never written")]
     private static readonly int[] s_dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    [NotGameState("a lookup table, never written")]
     private static readonly int[] s_dy = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly PathGrid _grid;

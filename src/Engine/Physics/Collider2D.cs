@@ -1,9 +1,9 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
+using Shatterfield.Engine.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using Shatterfield.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -16,6 +16,7 @@ namespace Shatterfield.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : SceneBehaviour
 {
+    [NotGameState("ids only have to differ; counting again from 0 could hand out an id a living collider holds")]
     private static int _lastId;
 
     /// <summary>A trigger reports overlaps but never pushes.</summary>

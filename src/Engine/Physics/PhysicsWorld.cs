@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using Shatterfield.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using static Shatterfield.Engine.Physics.PhysicsUnits;
 
@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // One reference, swapped whole, so that engines on other threads (parallel tests) never see a torn pair.
     private static EngineWorld? _cached;
+
+    static PhysicsWorld() => StaticState.Register(StaticScope.Run, typeof(PhysicsWorld), static () =>
+    {
+        _cached = null;
+        _warnedEngine = null;
+    }, nameof(_cached), nameof(_warnedEngine));
 
     private readonly World _world;
     private readonly Body _ground;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
@@ -9,6 +10,8 @@ namespace Shatterfield.Engine.Rendering;
 public static class ShaderGlobals
 {
     private static readonly ShaderPropertyStore _store = new();
+
+    static ShaderGlobals() => StaticState.Register(StaticScope.Run, typeof(ShaderGlobals), static () => _store.Clear(), nameof(_store));
 
     public static ShaderPropertyStore Store => _store;
 

@@ -12,8 +12,10 @@ public sealed class ContentFiles
     public const string FolderName = "content";
 
     // Tables are looked up by name alone ("Localisation/English"), as authored content refers to them.
+    [NotGameState("a lookup table, never written")]
     private static readonly string[] TextExtensions = [".json", ".txt"];
 
+    [NotGameState("an encoding with fixed settings")]
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Content under an explicit root folder (tests, tools).</summary>

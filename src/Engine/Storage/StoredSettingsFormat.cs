@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Storage;
 
@@ -15,6 +16,7 @@ internal static class StoredSettingsFormat
     public const string FloatsSection = "floats";
     public const string TextsSection = "texts";
 
+    [NotGameState("a lookup table, never written")]
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonWriterOptions WriterOptions = new()

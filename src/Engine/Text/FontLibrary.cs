@@ -13,6 +13,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The families tried in order before the system default.</summary>
     public static IReadOnlyList<string> DefaultFamilies { get; } = ["Noto Sans", "DejaVu Sans"];
 
+    [NotGameState("the machine's fonts, found once for the process")]
     private static readonly Lazy<FontLibrary> s_shared = new(() => new FontLibrary());
 
     /// <summary>The library every text block uses unless given another.</summary>

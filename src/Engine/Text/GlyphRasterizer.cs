@@ -1,3 +1,4 @@
+using Shatterfield.Engine.Core;
 using SkiaSharp;
 
 namespace Shatterfield.Engine.Text;
@@ -9,7 +10,7 @@ namespace Shatterfield.Engine.Text;
 /// </summary>
 internal sealed class GlyphRasterizer : IDisposable
 {
-    [ThreadStatic] private static GlyphRasterizer? t_forThread;
+    [ThreadStatic, NotGameState("per-thread scratch, emptied by each use")] private static GlyphRasterizer? t_forThread;
 
     public static GlyphRasterizer ForThread => t_forThread ??= new GlyphRasterizer();
 

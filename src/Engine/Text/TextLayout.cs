@@ -14,7 +14,7 @@ internal sealed class TextLayout : IDisposable
     /// <summary>Largest bitmap side produced (GPU textures beyond this are not portable).</summary>
     public const int MaxSide = 8192;
 
-    [ThreadStatic] private static TextLayout? t_forThread;
+    [ThreadStatic, NotGameState("per-thread scratch, emptied by each use")] private static TextLayout? t_forThread;
 
     public static TextLayout ForThread => t_forThread ??= new TextLayout();
 

@@ -1,10 +1,12 @@
 using HarfBuzzSharp;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Text;
 
 /// <summary>The character facts layout needs: code points, clusters, scripts and where lines may break.</summary>
 internal static class TextUnicode
 {
+    [NotGameState("HarfBuzz's built-in Unicode tables")]
     private static readonly UnicodeFunctions s_unicode = UnicodeFunctions.Default;
 
     /// <summary>Reads the code point at <paramref name="index"/>; a lone surrogate reads as U+FFFD.</summary>

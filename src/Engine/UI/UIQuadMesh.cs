@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Engine.UI;
@@ -10,6 +11,7 @@ namespace Shatterfield.Engine.UI;
 /// </summary>
 internal sealed class UIQuadMesh : IDisposable
 {
+    [NotGameState("a lookup table, never written")]
     private static readonly int[] QuadTriangles = { 0, 1, 2, 0, 2, 3 };
 
     private readonly Mesh _mesh = new("UI quad");

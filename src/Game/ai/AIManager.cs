@@ -55,6 +55,8 @@ public class AIManager : SceneBehaviour, IFleetManager, IShipPlacement
     /// <summary>The current fleet manager.</summary>
     public static AIManager? manager;
 
+    static AIManager() => StaticState.Register(StaticScope.Scene, typeof(AIManager), static () => manager = null, nameof(manager));
+
     /// <summary>Exclusive top of the faction draw: the last entry's highest value.</summary>
     public int spawnNumMax;
 

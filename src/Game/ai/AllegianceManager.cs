@@ -26,6 +26,10 @@ public sealed class AllegianceManager : SceneBehaviour
     /// <summary>The manager that filled the statics last; only it empties them when destroyed.</summary>
     private static AllegianceManager? s_current;
 
+    // The table belongs to the scene's manager, which fills it afresh for each world it is given.
+    static AllegianceManager() => StaticState.Register(StaticScope.Scene, typeof(AllegianceManager), ResetStatics,
+        nameof(onFactionOpinionChangeE), nameof(allFactions), nameof(factionOpinion), nameof(s_current));
+
     /// <summary>Authored starting opinions; each unordered pair may be named once.</summary>
     public List<FactionOpinions> factionOpinions = new();
 
@@ -95,8 +99,7 @@ public sealed class AllegianceManager : SceneBehaviour
         return null;
     }
 
-    /// <summary>Empties the table, the list and the event's subscribers (tests start from nothing).</summary>
-    public static void ResetStatics()
+    private static void ResetStatics()
     {
         s_current = null;
         allFactions.Clear();

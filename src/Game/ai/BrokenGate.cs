@@ -8,6 +8,8 @@ public sealed class BrokenGate : SceneBehaviour
     /// <summary>Every live gate wreck.</summary>
     public static readonly List<BrokenGate> BrokenGates = new();
 
+    static BrokenGate() => StaticState.Register(StaticScope.World, typeof(BrokenGate), DestroyGates, nameof(BrokenGates));
+
     /// <summary>Destroys every listed wreck (at the end of the frame) and empties the list.</summary>
     public static void DestroyGates()
     {

@@ -1,6 +1,6 @@
-using Quarrin.Utilities;
 using System.Numerics;
 using System.Text.Json;
+using Quarrin.Utilities;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -26,6 +26,7 @@ public static class FactionFiles
 
     private delegate bool Reader(JsonElement value, ShipData data, out string problem);
 
+    [NotGameState("a lookup table, never written")]
     private static readonly (string Name, Reader Read)[] s_shipFields =
     [
         ("name", (JsonElement v, ShipData d, out string p) => Text(v, s => d.name = s, out p)),

@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Quarrin.AI;
 
 /// <summary>
@@ -17,6 +19,9 @@ public static class FleetCounters
     /// <summary>The current fleet manager, or none in a world without fleets.</summary>
     public static IFleetManager? manager;
 
+    static FleetCounters() => StaticState.Register(StaticScope.Scene, typeof(FleetCounters), Reset,
+        nameof(shipsAllowedOnScene), nameof(shipsCurrentlyOnScene), nameof(manager));
+
     /// <summary>Drops the ship from the current fleet manager's list, if there is a manager.</summary>
     public static void RemoveShip(Ship ship) => manager?.RemoveShip(ship);
 
@@ -24,8 +29,7 @@ public static class FleetCounters
     public static void FactionAttacked(int factionID, int attackingFactionID) =>
         AllegianceManager.UpdateOpinion(factionID, attackingFactionID, -1f);
 
-    /// <summary>Forgets the counters and the manager (a world is torn down, or a test starts afresh).</summary>
-    public static void Reset()
+    private static void Reset()
     {
         shipsAllowedOnScene = 0;
         shipsCurrentlyOnScene = 0;

@@ -46,6 +46,8 @@ public class GateManager : SceneBehaviour
     /// <summary>The current gate manager.</summary>
     public static GateManager? gateManager;
 
+    static GateManager() => StaticState.Register(StaticScope.Scene, typeof(GateManager), static () => gateManager = null, nameof(gateManager));
+
     /// <summary>The current pause between spawn attempts, in seconds.</summary>
     public float randSpawnRate = 1f;
 

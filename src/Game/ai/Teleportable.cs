@@ -20,6 +20,8 @@ public sealed class Teleportable : SceneBehaviour, IGateTraveller
     /// <summary>Whether teleportable bodies may teleport at all.</summary>
     public static bool CanTeleport;
 
+    static Teleportable() => StaticState.Register(StaticScope.Scene, typeof(Teleportable), static () => CanTeleport = false, nameof(CanTeleport));
+
     public PhysicsBody? rb;
 
     /// <summary>True while the body is cooling down after a teleport.</summary>

@@ -31,6 +31,9 @@ public partial class AudioController : Singleton<AudioController>, IZoomListener
     private SoundMixerLayout? _layout;
     private static bool _warnedSilent;
 
+    // Said once a run, not once a scene.
+    static AudioController() => StaticState.Register(StaticScope.Run, typeof(AudioController), static () => _warnedSilent = false, nameof(_warnedSilent));
+
     /// <summary>Plays a clip once at a world position; dropped when every source is busy nearer the camera.</summary>
     public static void PlaySound3D(AudioClip audioclip, Vector3 position)
     {

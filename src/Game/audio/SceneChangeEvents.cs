@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Quarrin.Audio;
 
 /// <summary>
@@ -11,8 +13,7 @@ public static class SceneChangeEvents
     /// <summary>Raised with the name of the scene about to load; the music fades out.</summary>
     public static event SceneLoadingHandler? onLoadingSceneHandlerE;
 
-    public static void RaiseLoading(string sceneName) => onLoadingSceneHandlerE?.Invoke(sceneName);
+    static SceneChangeEvents() => StaticState.Register(StaticScope.Scene, typeof(SceneChangeEvents), static () => onLoadingSceneHandlerE = null, nameof(onLoadingSceneHandlerE));
 
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers() => onLoadingSceneHandlerE = null;
+    public static void RaiseLoading(string sceneName) => onLoadingSceneHandlerE?.Invoke(sceneName);
 }

@@ -17,6 +17,8 @@ public sealed class UIButtonAudio : UIButton
     /// <summary>Raised after every press, once the new state is stored.</summary>
     public static event UIButtonAudioPressedHandler? onButtonPressedE;
 
+    static UIButtonAudio() => StaticState.Register(StaticScope.Scene, typeof(UIButtonAudio), static () => onButtonPressedE = null, nameof(onButtonPressedE));
+
     /// <summary>The text that names the state, optional.</summary>
     public Label? audioText;
 
@@ -56,9 +58,6 @@ public sealed class UIButtonAudio : UIButton
         }
         Refresh();
     }
-
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers() => onButtonPressedE = null;
 
     protected override void OnFirstFrame() => Refresh();
 

@@ -17,6 +17,9 @@ public static class SaveGame
 
     private static bool _warnedNoSettings;
 
+    // Said once a run, not once a scene.
+    static SaveGame() => StaticState.Register(StaticScope.Run, typeof(SaveGame), static () => _warnedNoSettings = false, nameof(_warnedNoSettings));
+
     public static float GetSfxVolume() => Settings()?.GetFloat(SfxVolumeKey, DefaultSfxVolume) ?? DefaultSfxVolume;
 
     public static void SetSfxVolume(float volume) => Store(SfxVolumeKey, volume);

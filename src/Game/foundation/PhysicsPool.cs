@@ -1,3 +1,4 @@
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 
 namespace Quarrin.Utilities;
@@ -6,6 +7,7 @@ namespace Quarrin.Utilities;
 /// Result buffers shared by every non-allocating physics query of the game. A buffer's contents are
 /// valid only within the call that filled it.
 /// </summary>
+[NotGameState("scratch for one query: what a buffer holds is good only inside the call that filled it")]
 public static class PhysicsPool
 {
     public const int Capacity = 100;

@@ -11,6 +11,11 @@ public abstract class Singleton<T> : SceneBehaviour where T : Singleton<T>
 {
     private static T? _instance;
 
+    // One slot per manager type, each registered when its type is first touched.
+    static Singleton() => StaticState.Register(
+        typeof(T).GetCustomAttributes(typeof(InstanceScopeAttribute), inherit: false) is [InstanceScopeAttribute declared, ..] ? declared.Scope : StaticScope.Scene,
+        typeof(Singleton<T>), static () => _instance = null, nameof(_instance));
+
     /// <summary>The live instance, or null.</summary>
     public static T? instance
     {
@@ -36,7 +41,4 @@ public abstract class Singleton<T> : SceneBehaviour where T : Singleton<T>
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
-
-    /// <summary>Forgets the registered instance (tests tear scenes down between cases).</summary>
-    public static void ResetInstance() => _instance = null;
 }

@@ -31,6 +31,13 @@ public sealed class CameraControl : Singleton<CameraControl>
     /// <summary>The depth the camera eases to; it pulls back as the zoom grows.</summary>
     public static float cameraPositionZ;
 
+    static CameraControl() => StaticState.Register(StaticScope.Scene, typeof(CameraControl), static () =>
+    {
+        _camera = null;
+        moveToTarget = CatchUpSeconds;
+        cameraPositionZ = 0f;
+    }, nameof(_camera), nameof(moveToTarget), nameof(cameraPositionZ));
+
     /// <summary>The background quad, scaled with the zoom; optional.</summary>
     public SceneObject? backgroundPlane;
 

@@ -48,6 +48,21 @@ public sealed partial class InputController : Singleton<InputController>
     /// <summary>Told the wanted zoom after every zoom step (the sound effects' low-pass).</summary>
     public static IZoomListener? ZoomListener { get; set; }
 
+    static InputController() => StaticState.Register(StaticScope.Scene, typeof(InputController), static () =>
+    {
+        InitialFollowZoomReached = false;
+        WeaponPlacement = null;
+        AimingArrows = null;
+        ZoomListener = null;
+        startMousePosition = Vector2.Zero;
+        endMousePosition = Vector2.Zero;
+        arrowStartMousePosition = Vector2.Zero;
+        arrowEndMousePosition = Vector2.Zero;
+        _aimDirectionProvided = false;
+    }, nameof(InitialFollowZoomReached), nameof(WeaponPlacement), nameof(AimingArrows), nameof(ZoomListener),
+        nameof(startMousePosition), nameof(endMousePosition), nameof(arrowStartMousePosition), nameof(arrowEndMousePosition),
+        nameof(_aimDirectionProvided));
+
     /// <summary>Whether the pointer is over the UI by any of the event system's tests.</summary>
     public static bool IsPointerOverGameObject() => PointerOverUI.IsPointerOverGameObject(CurrentEngine);
 

@@ -14,6 +14,8 @@ public sealed class PlacementPlane : SceneBehaviour
 
     private static readonly List<PlacementPlane> _live = new();
 
+    static PlacementPlane() => StaticState.Register(StaticScope.Scene, typeof(PlacementPlane), static () => _live.Clear(), nameof(_live));
+
     /// <summary>Centre of the box in local space.</summary>
     public Vector3 center;
 

@@ -16,11 +16,19 @@ public static class PointerOverUI
     /// <summary>The pointer id of the mouse in <see cref="IUIPointerQuery.IsPointerOverUI"/>.</summary>
     public const int MousePointerId = UISystem.MousePointerId;
 
+    [NotGameState("scratch for one query, emptied before each")]
     private static readonly List<SceneObject> _hits = new();
     private static UISystemPointerQuery? _system;
 
     /// <summary>Answers in place of the engine's UI system (another UI, or a test's); null asks the UI system.</summary>
     public static IUIPointerQuery? Query { get; set; }
+
+    // The wrapped UI system belongs to one engine; the run that made it is the one that may keep it.
+    static PointerOverUI()
+    {
+        StaticState.Register(StaticScope.Scene, typeof(PointerOverUI), static () => Query = null, nameof(Query));
+        StaticState.Register(StaticScope.Run, typeof(PointerOverUI), static () => _system = null, nameof(_system));
+    }
 
     /// <summary>
     /// The mouse is over a UI element (while it drives the pointer), or the first finger is, or the

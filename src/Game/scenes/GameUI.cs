@@ -33,6 +33,9 @@ public sealed class GameUI : Singleton<GameUI>
     /// <summary>The marked world button, or null.</summary>
     public static UIButtonSelectScene? SelectedScene;
 
+    static GameUI() => StaticState.Register(StaticScope.Scene, typeof(GameUI), ResetStatics,
+        nameof(IndicatorParentT), nameof(IconParentT), nameof(IndicatorT), nameof(IndicatorIconT), nameof(SelectedScene));
+
     /// <summary>Active in destruction mode only.</summary>
     public SceneObject[] destructionUI = Array.Empty<SceneObject>();
 
@@ -82,8 +85,8 @@ public sealed class GameUI : Singleton<GameUI>
     /// <summary>Back to destruction mode, for the creation tools' close control.</summary>
     public void CloseCreationTools() => _SetUI(UIType.Destruction);
 
-    /// <summary>Forgets the published indicator parents and templates (tests tear scenes down between cases).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the published indicator parents and templates.</summary>
+    private static void ResetStatics()
     {
         IndicatorParentT = null;
         IconParentT = null;

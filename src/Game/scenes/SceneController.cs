@@ -16,6 +16,7 @@ namespace Quarrin.SceneManagement;
 /// change; the controller that arrives with a newly loaded scene is a duplicate and goes. The cover
 /// runs on real time, so a paused or slowed game still changes scene at the usual pace.
 /// </summary>
+[InstanceScope(StaticScope.Run)]
 public sealed class SceneController : Singleton<SceneController>
 {
     public enum SceneName
@@ -114,12 +115,12 @@ public sealed class SceneController : Singleton<SceneController>
     /// <summary>Ends the game after this frame.</summary>
     public void ExitApplication() => Engine.RequestQuit();
 
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers()
+    // The controller lives on an object kept across loads, and so do the listeners of its changes.
+    static SceneController() => StaticState.Register(StaticScope.Run, typeof(SceneController), static () =>
     {
         onLoadingSceneHandlerE = null;
         onActiveSceneHandlerE = null;
-    }
+    }, nameof(onLoadingSceneHandlerE), nameof(onActiveSceneHandlerE));
 
     protected override void OnCreated()
     {

@@ -11,6 +11,9 @@ public class UIButtonExit : UIButton
     /// <summary>Raised on every press of an exit button.</summary>
     public static event UIButtonExitPressedHandler? onButtonPressedE;
 
+    // Its listener, the scene controller, is kept across loads: the subscription lives for the run.
+    static UIButtonExit() => StaticState.Register(StaticScope.Run, typeof(UIButtonExit), static () => onButtonPressedE = null, nameof(onButtonPressedE));
+
     public override void OnButtonPressed()
     {
         base.OnButtonPressed();
@@ -28,7 +31,4 @@ public class UIButtonExit : UIButton
             }
         }
     }
-
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers() => onButtonPressedE = null;
 }

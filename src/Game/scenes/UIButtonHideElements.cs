@@ -1,4 +1,5 @@
 using Quarrin.UI;
+using Shatterfield.Engine.Core;
 
 /// <summary>The hide-UI button: asks for the game UI to fade out or back in; a press during a fade is ignored, click sound and all.</summary>
 public sealed class UIButtonHideElements : UIButton
@@ -7,6 +8,8 @@ public sealed class UIButtonHideElements : UIButton
 
     /// <summary>Raised with the layout index on every accepted press.</summary>
     public static event UIButtonHideElementsPressedHandler? onButtonPressedE;
+
+    static UIButtonHideElements() => StaticState.Register(StaticScope.Scene, typeof(UIButtonHideElements), static () => onButtonPressedE = null, nameof(onButtonPressedE));
 
     /// <summary>The fade this button drives.</summary>
     public UIHideElements? _uiHideElements;

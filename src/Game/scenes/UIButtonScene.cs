@@ -11,6 +11,9 @@ public class UIButtonScene : UIButton
     /// <summary>Raised on every press of any scene button, with that button's scene.</summary>
     public static event UIButtonScenePressedHandler? onButtonPressedE;
 
+    // Its listener, the scene controller, is kept across loads: the subscription lives for the run.
+    static UIButtonScene() => StaticState.Register(StaticScope.Run, typeof(UIButtonScene), static () => onButtonPressedE = null, nameof(onButtonPressedE));
+
     /// <summary>The scene this button goes to.</summary>
     public SceneController.SceneName sceneName;
 
@@ -31,7 +34,4 @@ public class UIButtonScene : UIButton
             }
         }
     }
-
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers() => onButtonPressedE = null;
 }

@@ -21,6 +21,8 @@ public sealed class UIHideElements : SceneBehaviour
     /// <summary>The live instance, or null.</summary>
     public static UIHideElements? instance;
 
+    static UIHideElements() => StaticState.Register(StaticScope.Scene, typeof(UIHideElements), static () => instance = null, nameof(instance));
+
     /// <summary>The groups that fade out and in.</summary>
     public UIGroup[] _objectsToFade = Array.Empty<UIGroup>();
 

@@ -16,6 +16,13 @@ public sealed class UIReset : SceneBehaviour
     /// <summary>The live instance, or null.</summary>
     public static UIReset? instance;
 
+    // The scene controller that listens to the reset button is kept across loads, so the event lives for the run.
+    static UIReset()
+    {
+        StaticState.Register(StaticScope.Scene, typeof(UIReset), static () => instance = null, nameof(instance));
+        StaticState.Register(StaticScope.Run, typeof(UIReset), static () => onResetSceneE = null, nameof(onResetSceneE));
+    }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button's click handler on the reset behaviour.")]
     public void OnButtonClickReset()
     {
@@ -44,9 +51,6 @@ public sealed class UIReset : SceneBehaviour
             }
         }
     }
-
-    /// <summary>Forgets every subscriber (tests tear scenes down between cases).</summary>
-    public static void ResetSubscribers() => onResetSceneE = null;
 
     protected override void OnCreated() => instance = this;
 

@@ -11,6 +11,7 @@ namespace Quarrin.SceneManagement;
 public sealed class WorldKeyShortcuts : SceneBehaviour
 {
     // F11 and F12 belong to the window (full screen, screenshots).
+    [NotGameState("a lookup table, never written")]
     private static readonly Key[] WorldKeys = [Key.F1, Key.F2, Key.F3, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10];
 
     /// <summary>The worlds in key order; the scene builder fills it from the game's world list.</summary>

@@ -33,6 +33,13 @@ public class ColourController : Singleton<ColourController>
     /// <summary>The image highlighted by <see cref="UISelectImage"/>, or null.</summary>
     public static Image? SelectedImage;
 
+    static ColourController()
+    {
+        StaticState.Register(StaticScope.Scene, typeof(ColourController), static () => SelectedImage = null, nameof(SelectedImage));
+        // The missing-palette warning is said once a run, not once a scene.
+        StaticState.Register(StaticScope.Run, typeof(ColourController), static () => _warnedMissing = false, nameof(_warnedMissing));
+    }
+
     public static Colour HoverAndSelectedBtnColour => Read(static c => c.hoverAndSelectedBtnColour);
     public static Colour HoverBtnColour => Read(static c => c.hoverBtnColour);
     public static Colour SelectedColour => Read(static c => c.selectedColour);

@@ -14,6 +14,7 @@ public sealed class ColourPalette
     public const string LoadFailurePrefix = "The UI palette could not be read: ";
 
     /// <summary>The colour names, in the order <see cref="Colours"/> holds them.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly string[] Names =
     {
         "hoverAndSelectedBtnColour",

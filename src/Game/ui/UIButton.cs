@@ -15,6 +15,8 @@ public class UIButton : SceneBehaviour
     /// <summary>Raised on every press of any button and on every switch of a toggle that carries one.</summary>
     public static event UIButtonPressedHandler? onUIButtonPressedE;
 
+    static UIButton() => StaticState.Register(StaticScope.Scene, typeof(UIButton), static () => onUIButtonPressedE = null, nameof(onUIButtonPressedE));
+
     /// <summary>The engine button on the same object, or null.</summary>
     protected Button? btn;
 

@@ -5,6 +5,8 @@ public sealed class AsteroidShatter : SceneBehaviour
 {
     private static readonly List<AsteroidShatter> _asteriodShatterList = new();
 
+    static AsteroidShatter() => StaticState.Register(StaticScope.World, typeof(AsteroidShatter), DestroyAsteroidShatters, nameof(_asteriodShatterList));
+
     /// <summary>Every live piece of debris.</summary>
     public static IReadOnlyList<AsteroidShatter> Shatters => _asteriodShatterList;
 

@@ -14,6 +14,9 @@ public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
     /// <summary>Every collider of the live border, which some weapons tell the physics engine to ignore.</summary>
     public static readonly List<Collider2D> colliders = new();
 
+    // Each world brings its own border, whose creation replaces the list anyway.
+    static Borders() => StaticState.Register(StaticScope.World, typeof(Borders), static () => colliders.Clear(), nameof(colliders));
+
     private readonly List<Collider2D> _own = new();
 
     /// <summary>The force the border gives a body of <paramref name="mass"/> at <paramref name="position"/>.</summary>

@@ -92,9 +92,8 @@ public partial class GameSceneController
     private static void ClearWeaponsAndDebris()
     {
         if (WeaponController.instanceExists) WeaponController.instance!.ClearActiveWeapons();
-        BrokenGate.DestroyGates();
-        Weapon.DestroyWeapons();
-        AsteroidShatter.DestroyAsteroidShatters();
+        // Gate wrecks, weapons in play, asteroid debris and the border's colliders all die with the world.
+        StaticState.Reset(StaticScope.World);
     }
 
     /// <summary>The old copy is switched off now and goes at the end of the frame; the new one is alive at once, named like its template.</summary>

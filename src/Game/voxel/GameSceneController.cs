@@ -26,6 +26,14 @@ public partial class GameSceneController : Singleton<GameSceneController>
     /// <summary>The template of the current world; a reset rebuilds it. It survives swaps.</summary>
     public static Template? SelectedScene { get; private set; }
 
+    // The template outlives world swaps but not the scene: the next game scene opens its default world.
+    static GameSceneController() => StaticState.Register(StaticScope.Scene, typeof(GameSceneController), static () =>
+    {
+        OnChangeScene = null;
+        ActiveScene = null;
+        SelectedScene = null;
+    }, nameof(OnChangeScene), nameof(ActiveScene), nameof(SelectedScene));
+
     /// <summary>The world shown when the game scene starts.</summary>
     public Template? defaultScene;
 
@@ -56,13 +64,6 @@ public partial class GameSceneController : Singleton<GameSceneController>
 
     /// <summary>Asks for a full scan of the path-finding grid <paramref name="rescanTime"/> seconds of game time from now.</summary>
     public void RescanGridRealtime(float rescanTime) => StartSequence(RescanGrid(rescanTime));
-
-    /// <summary>Forgets the current world and template (tests tear scenes down between cases).</summary>
-    public static void ForgetWorlds()
-    {
-        ActiveScene = null;
-        SelectedScene = null;
-    }
 
     protected override void OnCreated()
     {

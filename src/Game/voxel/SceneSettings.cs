@@ -27,6 +27,12 @@ public sealed class SceneSettings : SceneBehaviour
     /// <summary>Raised when a creation world comes alive, with the object the paintable planet goes under.</summary>
     public static event SpawnCustomPlanetHandler? onSpawnCustomPlanetE;
 
+    static SceneSettings() => StaticState.Register(StaticScope.Scene, typeof(SceneSettings), static () =>
+    {
+        onSceneUITypeE = null;
+        onSpawnCustomPlanetE = null;
+    }, nameof(onSceneUITypeE), nameof(onSpawnCustomPlanetE));
+
     /// <summary>Background pattern offset.</summary>
     public Vector2 offset;
 

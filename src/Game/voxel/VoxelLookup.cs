@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 /// <summary>The marching-squares tables every body's meshing reads: corners, points, edges and triangles per case.</summary>
+[NotGameState("lookup tables, never written")]
 public static class VoxelLookup
 {
     /// <summary>Corner i of a square as (x, y) offsets from its lower-left point; corner i sets bit i of the case.</summary>

@@ -55,6 +55,7 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
     /// <summary>True once the piece has been removed (its object goes at the end of the frame).</summary>
     public bool IsRemoved => _removed;
 
+    [NotGameState("the empty list a piece without points answers with, never added to")]
     private static readonly List<int> s_noPoints = new();
 
     /// <summary>Set-up and first build, called by <see cref="VoxelSpawner.SpawnObject"/> right after the piece is made.</summary>

@@ -9,8 +9,17 @@ using Shatterfield.Engine.Rendering;
 /// </summary>
 public class VoxelSpawner : SceneBehaviour
 {
-    public static int VoxelLayer = 3;
-    public static int ShatterVoxelLayer = 11;
+    private const int AuthoredVoxelLayer = 3;
+    private const int AuthoredShatterVoxelLayer = 11;
+
+    public static int VoxelLayer = AuthoredVoxelLayer;
+    public static int ShatterVoxelLayer = AuthoredShatterVoxelLayer;
+
+    static VoxelSpawner() => StaticState.Register(StaticScope.Run, typeof(VoxelSpawner), static () =>
+    {
+        VoxelLayer = AuthoredVoxelLayer;
+        ShatterVoxelLayer = AuthoredShatterVoxelLayer;
+    }, nameof(VoxelLayer), nameof(ShatterVoxelLayer));
 
     /// <summary>Force that flings each piece of a shattering body away from the piece it broke off.</summary>
     public const float ShatterForce = 100000f;

@@ -6,7 +6,9 @@ namespace Quarrin.Weapons;
 /// <summary>Lets a weapon's collider pass through every collider of the play-area border in its scene.</summary>
 public static class BorderPassage
 {
+    [NotGameState("scratch for one call, emptied before and after it")]
     private static readonly List<IPlayAreaBorder> s_borders = new();
+    [NotGameState("scratch for one call, emptied before and after it")]
     private static readonly List<Collider2D> s_colliders = new();
 
     /// <summary>Tells the physics engine to ignore contacts between the collider and each border collider.</summary>

@@ -16,6 +16,8 @@ public sealed class CollisionController : SceneBehaviour
     /// <summary>The scene's router, from its first frame on.</summary>
     public static CollisionController? instance;
 
+    static CollisionController() => StaticState.Register(StaticScope.Scene, typeof(CollisionController), static () => instance = null, nameof(instance));
+
     /// <summary>Physics layers of the play-area border.</summary>
     public int borders = PhysicsWorld.DefaultQueryLayers;
 

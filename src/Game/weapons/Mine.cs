@@ -26,6 +26,7 @@ public class Mine : Weapon
     public const float EmpReach = 3f;
 
     // The hits an explosion hands out may run queries of their own into the shared buffer.
+    [NotGameState("scratch for one query, filled before each read")]
     private static readonly Collider2D[] s_found = new Collider2D[PhysicsPool.Capacity];
 
     private bool _spent;

@@ -18,6 +18,7 @@ public class MissileCluster : Weapon
     public const float Depth = -1f;
 
     /// <summary>The widening search radii; each searches the whole disc again, so nearer targets draw more missiles.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly float[] SearchRadii = [50f, 100f, 150f, 200f];
 
     /// <summary>Missiles per salvo.</summary>

@@ -15,6 +15,8 @@ public abstract partial class Weapon : SceneBehaviour, IWeaponBody
     /// <summary>Every weapon that currently exists, in order of creation.</summary>
     public static readonly List<Weapon> _weapons = new();
 
+    static Weapon() => StaticState.Register(StaticScope.World, typeof(Weapon), DestroyWeapons, nameof(_weapons));
+
     /// <summary>The weapon that launched this one, if any.</summary>
     public Weapon? parentWeapon;
 

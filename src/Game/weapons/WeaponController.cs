@@ -46,6 +46,22 @@ public sealed partial class WeaponController : Singleton<WeaponController>, IWea
 
     public static bool _secondaryJoystickIsDown { get; private set; }
 
+    static WeaponController() => StaticState.Register(StaticScope.Scene, typeof(WeaponController), static () =>
+    {
+        onRemoteWeaponUsedE = null;
+        onControllableWeaponUsedE = null;
+        onWeaponUsedTrackE = null;
+        onControllableWeaponRemovedE = null;
+        _selectedWeapon = null;
+        _selectedFaction = null;
+        _controllableShip = null;
+        ShipPlacement = null;
+        _joystickIsDown = false;
+        _secondaryJoystickIsDown = false;
+    }, nameof(onRemoteWeaponUsedE), nameof(onControllableWeaponUsedE), nameof(onWeaponUsedTrackE), nameof(onControllableWeaponRemovedE),
+        nameof(_selectedWeapon), nameof(_selectedFaction), nameof(_controllableShip), nameof(ShipPlacement),
+        nameof(_joystickIsDown), nameof(_secondaryJoystickIsDown));
+
     /// <summary>The weapon most recently created or taken into use.</summary>
     public Weapon? _instantiatedWeapon;
 

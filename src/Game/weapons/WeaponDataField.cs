@@ -1,5 +1,6 @@
-using Quarrin.Utilities;
 using System.Text.Json;
+using Quarrin.Utilities;
+using Shatterfield.Engine.Core;
 
 namespace Quarrin.Weapons;
 
@@ -13,6 +14,7 @@ internal sealed class WeaponDataField
         Number,
     }
 
+    [NotGameState("a lookup table, never written")]
     private static readonly WeaponDataField[] s_fields =
     [
         Whole(nameof(WeaponData.MaximumInstances), -1, 1000, (d, v) => d.MaximumInstances = v),

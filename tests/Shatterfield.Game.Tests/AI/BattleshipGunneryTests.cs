@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarrin.AI;
 using Quarrin.Weapons;
-using Shatterfield.Content.Ships;
 using Shatterfield.Content.ShipGear;
+using Shatterfield.Content.Ships;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Game.Tests.Showcase;
@@ -26,7 +26,7 @@ public sealed class BattleshipGunneryTests : IDisposable
     {
         _game.Dispose();
         RecordedShot.fired.Clear();
-        AllegianceManager.ResetStatics();
+        StaticState.ResetAll();
     }
 
     [Fact]

@@ -166,10 +166,10 @@ public sealed class FactionFileTests : IDisposable
     [Fact]
     public void The_star_systems_opinions_set_rivals_against_each_other_and_start_neutral_to_the_player()
     {
+        StaticState.ResetAll();
         using var engine = new GameEngine();
         ContentFiles content = ContentFiles.BesideExecutable();
         List<Faction> factions = ShipFactions.Load(content);
-        AllegianceManager.ResetStatics();
         try
         {
             new SceneObject(engine, "Allegiance").AddBehaviour<AllegianceManager>(m =>
@@ -185,7 +185,7 @@ public sealed class FactionFileTests : IDisposable
         }
         finally
         {
-            AllegianceManager.ResetStatics();
+            StaticState.ResetAll();
         }
     }
 

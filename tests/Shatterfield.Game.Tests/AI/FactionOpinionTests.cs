@@ -14,7 +14,7 @@ public sealed class FactionOpinionTests : IDisposable
     public FactionOpinionTests()
     {
         Log.WriteToStandardError = false;
-        AllegianceManager.ResetStatics();
+        StaticState.ResetAll();
         _engine = new GameEngine();
         _handler = id => _raised.Add(id);
         AllegianceManager.onFactionOpinionChangeE += _handler;
@@ -24,7 +24,7 @@ public sealed class FactionOpinionTests : IDisposable
     {
         AllegianceManager.onFactionOpinionChangeE -= _handler;
         _engine.Dispose();
-        AllegianceManager.ResetStatics();
+        StaticState.ResetAll();
     }
 
     private static Faction F(int id) => new() { ID = id, name = "F" + id };

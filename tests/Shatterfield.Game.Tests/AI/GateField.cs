@@ -27,7 +27,7 @@ internal sealed class GateField : IDisposable
     public GateField(int seed = 3, bool withAudio = false)
     {
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         GameRandom.Seed(seed);
         engine = new GameEngine();
         physics = engine.AddSystem(new PhysicsWorld());
@@ -133,20 +133,6 @@ internal sealed class GateField : IDisposable
     {
         Log.RemoveListener(_listener);
         engine.Dispose();
-        ResetStatics();
-    }
-
-    public static void ResetStatics()
-    {
-        AudioController.ResetInstance();
-        ObjectPoolManager.ResetInstance();
-        BrokenGate.BrokenGates.Clear();
-        GateManager.gateManager = null;
-        AIManager.manager = null;
-        FleetCounters.Reset();
-        AllegianceManager.ResetStatics();
-        WeaponController.ShipPlacement = null;
-        Teleportable.CanTeleport = false;
-        Borders.colliders.Clear();
+        StaticState.ResetAll();
     }
 }

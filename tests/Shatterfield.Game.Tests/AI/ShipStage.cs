@@ -32,11 +32,7 @@ internal sealed class ShipStage : IDisposable
     public ShipStage(params (int A, int B, float Opinion)[] opinions)
     {
         Log.WriteToStandardError = false;
-        AllegianceManager.ResetStatics();
-        FleetCounters.Reset();
-        ObjectPoolManager.ResetInstance();
-        AudioController.ResetInstance();
-        Weapon._weapons.Clear();
+        StaticState.ResetAll();
         GameRandom.Seed(3);
         engine = new GameEngine();
         physics = engine.AddSystem(new PhysicsWorld());
@@ -159,11 +155,6 @@ internal sealed class ShipStage : IDisposable
     {
         Log.RemoveListener(_listener);
         engine.Dispose();
-        AllegianceManager.ResetStatics();
-        FleetCounters.Reset();
-        ObjectPoolManager.ResetInstance();
-        AudioController.ResetInstance();
-        WeaponController.ShipPlacement = null;
-        WeaponController.SelectFaction(null);
+        StaticState.ResetAll();
     }
 }

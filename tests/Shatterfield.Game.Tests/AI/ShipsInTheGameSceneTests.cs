@@ -22,8 +22,7 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
     public void Dispose()
     {
         _play.Dispose();
-        AllegianceManager.ResetStatics();
-        FleetCounters.Reset();
+        StaticState.ResetAll();
     }
 
     private string Corner => _play.Engine.FindBehaviour<WeaponKeyShortcuts>()!.Label!.Text;

@@ -15,7 +15,7 @@ public sealed class StarSystemFleetTests : IDisposable
 
     public StarSystemFleetTests()
     {
-        GateField.ResetStatics();
+        StaticState.ResetAll();
         _listener = (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
         Log.AddListener(_listener);
         _game = new HeadlessGame(7, GameScene.SceneName);
@@ -26,7 +26,7 @@ public sealed class StarSystemFleetTests : IDisposable
     {
         Log.RemoveListener(_listener);
         _game.Dispose();
-        GateField.ResetStatics();
+        StaticState.ResetAll();
     }
 
     [Fact]

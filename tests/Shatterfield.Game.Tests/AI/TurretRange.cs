@@ -50,7 +50,7 @@ internal sealed class TurretRange : IDisposable
 
     public TurretRange()
     {
-        AllegianceManager.ResetStatics();
+        StaticState.ResetAll();
         RecordedShot.fired.Clear();
     }
 
@@ -92,7 +92,7 @@ internal sealed class TurretRange : IDisposable
     public void Dispose()
     {
         shots.Dispose();
-        AllegianceManager.ResetStatics();
+        StaticState.ResetAll();
         RecordedShot.fired.Clear();
     }
 }

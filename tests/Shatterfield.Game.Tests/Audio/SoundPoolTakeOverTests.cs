@@ -126,7 +126,7 @@ public sealed class SoundPoolTakeOverTests : IDisposable
         Log.AddListener(listener);
         try
         {
-            AudioController.ResetInstance();
+            StaticState.ResetAll();
             new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
             AudioController.PlaySound3D(New, Vector3.Zero);
             Assert.Null(AudioController.CaptureAudioSource(new SceneObject(engine, "Ship"), Loop));
@@ -139,7 +139,7 @@ public sealed class SoundPoolTakeOverTests : IDisposable
         finally
         {
             Log.RemoveListener(listener);
-            AudioController.ResetInstance();
+            StaticState.ResetAll();
         }
     }
 }

@@ -24,7 +24,7 @@ internal sealed class SoundStage : IDisposable
     public SoundStage(bool keepSamples = false)
     {
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         Folder = Path.Combine(Path.GetTempPath(), "shatterfield-sound-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Output = new NullAudioOutput(keepSamples);
@@ -82,7 +82,7 @@ internal sealed class SoundStage : IDisposable
     {
         Log.RemoveListener(_listener);
         Engine.Dispose();
-        ResetStatics();
+        StaticState.ResetAll();
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -91,16 +91,5 @@ internal sealed class SoundStage : IDisposable
         {
             // A leftover temporary folder is harmless.
         }
-    }
-
-    private static void ResetStatics()
-    {
-        AudioController.ResetInstance();
-        CameraControl.ResetInstance();
-        CameraControl._camera = null;
-        InputController.ResetInstance();
-        InputController.InitialFollowZoomReached = false;
-        InputController.ZoomListener = null;
-        SceneChangeEvents.ResetSubscribers();
     }
 }

@@ -21,11 +21,7 @@ public sealed class SoundSwitchTests : IDisposable
 
     public SoundSwitchTests() => _stage.AddCamera();
 
-    public void Dispose()
-    {
-        UIButtonAudio.ResetSubscribers();
-        _stage.Dispose();
-    }
+    public void Dispose() => _stage.Dispose();
 
     private (UIButtonAudio Audio, Button Button) AddButton()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Engine.Audio;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
 
 namespace Shatterfield.Game.Tests.Audio;
@@ -73,7 +74,6 @@ public sealed class VolumeSettingTests : IDisposable
         _stage.Settings.SetFloat(SaveGame.SfxVolumeKey, 0.25f);
         _stage.Settings.SetFloat(SaveGame.MusicVolumeKey, 0f);
         _stage.Engine.ClearScene();
-        AudioController.ResetInstance();
         _stage.AddController();
         _stage.Frames(1);
 

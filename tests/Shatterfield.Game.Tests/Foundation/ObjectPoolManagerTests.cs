@@ -23,7 +23,7 @@ public sealed class ObjectPoolManagerTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        ObjectPoolManager.ResetInstance();
+        StaticState.ResetAll();
     }
 
     private int InactiveChildren() => _manager.SceneObject.Children.Count(c => !c.ActiveSelf && !c.IsDestroyPending);
@@ -32,7 +32,6 @@ public sealed class ObjectPoolManagerTests : IDisposable
     public void Authored_templates_get_their_pools_on_the_first_frame_and_empty_entries_are_skipped()
     {
         _engine.ClearScene();
-        ObjectPoolManager.ResetInstance();
         Template bolt = Pooled("Bolt", 4);
         var manager = new SceneObject("Pools").AddBehaviour<ObjectPoolManager>(m => m.poolables = new List<Template?> { null, bolt });
         Assert.Empty(manager.SceneObject.Children);

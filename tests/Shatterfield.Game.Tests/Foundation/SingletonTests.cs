@@ -24,7 +24,7 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        Manager.ResetInstance();
+        StaticState.ResetAll();
     }
 
     [Fact]

@@ -28,20 +28,21 @@ internal sealed class PlayArea : IDisposable
     {
         _withUI = withUI;
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         Engine = new GameEngine();
         Input = new ScriptedInputBackend(Width, Height);
         Engine.AddSystem(new InputSystem(Input));
         if (withUI) Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = Width, WindowHeight = Height }));
         Weapons.FrameSource = () => Engine.Time.FrameCount;
+        Engine.Scenes.Register(CameraControl.GameSceneName, Build);
+        Engine.Scenes.Register("Menu", Build);
+        Engine.LoadSceneNow(scene);
+        // The stand-ins go in once the scene is loaded: a load forgets the hooks the old scene set.
         InputController.WeaponPlacement = Weapons;
         InputController.AimingArrows = Arrows;
         InputController.ZoomListener = Zoom;
         PointerOverUI.Query = withUI ? null : UI;
-        Engine.Scenes.Register(CameraControl.GameSceneName, Build);
-        Engine.Scenes.Register("Menu", Build);
-        Engine.LoadSceneNow(scene);
         Frames(1);
     }
 
@@ -88,7 +89,7 @@ internal sealed class PlayArea : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ResetStatics();
+        StaticState.ResetAll();
     }
 
     private void Build(GameEngine engine)
@@ -108,19 +109,5 @@ internal sealed class PlayArea : IDisposable
         canvas.AddBehaviour<UICanvas>(c => c.ScaleMode = CanvasScaleMode.ConstantPixelSize);
         Palette = UIRect.Create(canvas, "Palette", r => r.Place(Vector2.Zero, new Vector2(300, 200)));
         Palette.SceneObject.AddBehaviour<Image>();
-    }
-
-    private static void ResetStatics()
-    {
-        CameraControl.ResetInstance();
-        InputController.ResetInstance();
-        CameraControl._camera = null;
-        CameraControl.moveToTarget = 0.5f;
-        InputController.WeaponPlacement = null;
-        InputController.AimingArrows = null;
-        InputController.ZoomListener = null;
-        InputController.InitialFollowZoomReached = false;
-        InputController._aimDirectionProvided = false;
-        PointerOverUI.Query = null;
     }
 }

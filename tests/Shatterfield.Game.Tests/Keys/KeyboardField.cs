@@ -25,7 +25,7 @@ internal sealed class KeyboardField : IDisposable
     public KeyboardField()
     {
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         engine = new GameEngine();
         script = new ScriptedInputBackend(Width, Height);
         engine.AddSystem(new InputSystem(script));
@@ -62,16 +62,6 @@ internal sealed class KeyboardField : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Weapon._weapons.Clear();
-        WeaponController.ResetInstance();
-        WeaponController._selectedWeapon = null;
-        WeaponController._selectedFaction = null;
-        InputController.WeaponPlacement = null;
-        TimeControl.ResetInstance();
+        StaticState.ResetAll();
     }
 }

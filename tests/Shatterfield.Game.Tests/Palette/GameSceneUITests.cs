@@ -11,17 +11,19 @@ namespace Shatterfield.Game.Tests.Palette;
 [Collection("Engine")]
 public sealed class GameSceneUITests : IDisposable
 {
-    private readonly HeadlessGame _game = new(7, "Game");
+    private readonly HeadlessGame _game;
     private readonly List<string> _log = new();
 
-    public GameSceneUITests() => WeaponController._selectedWeapon = null;
+    public GameSceneUITests()
+    {
+        StaticState.ResetAll();
+        _game = new HeadlessGame(7, "Game");
+    }
 
     public void Dispose()
     {
         _game.Dispose();
-        WeaponController._selectedWeapon = null;
-        InputController.AimingArrows = null;
-        UIArrowAiming.ResetInstance();
+        StaticState.ResetAll();
     }
 
     private Template Kind(string name) =>

@@ -36,7 +36,7 @@ internal sealed class GameUIField : IDisposable
     {
         _worlds = worlds ?? [];
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         _listener = (level, line) => logged.Add((level, line));
         Log.AddListener(_listener);
         _weapons = _ => weapons != null ? weapons(this) : StandardKinds();
@@ -136,7 +136,7 @@ internal sealed class GameUIField : IDisposable
     {
         Engine.Dispose();
         Log.RemoveListener(_listener);
-        ResetStatics();
+        StaticState.ResetAll();
         try
         {
             if (Directory.Exists(SettingsFolder)) Directory.Delete(SettingsFolder, recursive: true);
@@ -158,32 +158,5 @@ internal sealed class GameUIField : IDisposable
         new SceneObject("Placement Plane") { Position = new Vector3(0, 0, 1) }.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(400, 400, 2));
         if (_worlds.Count > 0) new SceneObject("Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = _worlds[0]);
         Game = GameUIBuilder.Create(engine, _weapons(engine), _worlds.Select(w => (w.Name, w)).ToList());
-    }
-
-    private static void ResetStatics()
-    {
-        Weapon._weapons.Clear();
-        WeaponController.ResetInstance();
-        WeaponController._selectedWeapon = null;
-        WeaponController._selectedFaction = null;
-        CameraControl.ResetInstance();
-        CameraControl._camera = null;
-        InputController.ResetInstance();
-        InputController.WeaponPlacement = null;
-        InputController.AimingArrows = null;
-        InputController.ZoomListener = null;
-        InputController.InitialFollowZoomReached = false;
-        InputController._aimDirectionProvided = false;
-        PointerOverUI.Query = null;
-        ColourController.ResetInstance();
-        ColourController.SelectedImage = null;
-        UIArrowAiming.ResetInstance();
-        UIHideElements.instance = null;
-        GameUI.ResetInstance();
-        GameUI.ResetStatics();
-        GameSceneController.ResetInstance();
-        GameSceneController.ForgetWorlds();
-        QueuedOverlayController.ResetInstance();
-        Quarrin.Utilities.Singleton<Quarrin.SceneManagement.TimeControl>.ResetInstance();
     }
 }

@@ -5,9 +5,9 @@ namespace Shatterfield.Game.Tests.Paths;
 
 public sealed class GridRescanTests : IDisposable
 {
-    public GridRescanTests() => GameSceneController.ResetInstance();
+    public GridRescanTests() => StaticState.ResetAll();
 
-    public void Dispose() => GameSceneController.ResetInstance();
+    public void Dispose() => StaticState.ResetAll();
 
     private static GameSceneController Controller(ObstacleField field) =>
         new SceneObject(field.engine, "game scene").AddBehaviour<GameSceneController>();

@@ -12,13 +12,7 @@ public sealed class PieceGridUpkeepTests : IDisposable
     private const int VoxelLayer = 3;
     private readonly VoxelWorld _world = new();
 
-    public PieceGridUpkeepTests() => GameSceneController.ResetInstance();
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameSceneController.ResetInstance();
-    }
+    public void Dispose() => _world.Dispose();
 
     /// <summary>A path finder over 200 x 200 unit nodes centred on the origin, blocked by world pieces.</summary>
     private PathFinder Finder() =>

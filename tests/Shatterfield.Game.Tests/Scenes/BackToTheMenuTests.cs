@@ -23,7 +23,7 @@ public sealed class BackToTheMenuTests : IDisposable
     {
         _listener = (level, line) => { if (level == LogLevel.Error) _problems.Add(line); };
         Log.AddListener(_listener);
-        ResetStatics();
+        StaticState.ResetAll();
         _game = new HeadlessGame(3, "Game");
         _game.Frames(2);
     }
@@ -32,7 +32,7 @@ public sealed class BackToTheMenuTests : IDisposable
     {
         _game.Dispose();
         Log.RemoveListener(_listener);
-        ResetStatics();
+        StaticState.ResetAll();
     }
 
     private GameEngine Engine => _game.Engine;
@@ -127,13 +127,5 @@ public sealed class BackToTheMenuTests : IDisposable
         Assert.True(menuSwitch.GetBehaviour<Quarrin.Audio.UIButtonAudio>()!.ShowsSoundOn);
         Assert.Equal(1f, mixer.Master.Gain);
         Assert.Empty(_problems);
-    }
-
-    private static void ResetStatics()
-    {
-        SceneController.ResetInstance();
-        Quarrin.Utilities.Singleton<TimeControl>.ResetInstance();
-        GameUI.ResetInstance();
-        GameUI.ResetStatics();
     }
 }

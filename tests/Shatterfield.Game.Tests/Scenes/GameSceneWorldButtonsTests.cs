@@ -13,9 +13,7 @@ public sealed class GameSceneWorldButtonsTests : IDisposable
 
     public GameSceneWorldButtonsTests()
     {
-        GameUI.ResetInstance();
-        GameUI.ResetStatics();
-        GameSceneController.ForgetWorlds();
+        StaticState.ResetAll();
         _game = new HeadlessGame(11, "Game");
         _game.Frames(3);
     }
@@ -23,9 +21,7 @@ public sealed class GameSceneWorldButtonsTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Quarrin.Weapons.WeaponController._selectedWeapon = null;
-        GameUI.ResetStatics();
-        GameSceneController.ForgetWorlds();
+        StaticState.ResetAll();
     }
 
     [Fact]

@@ -39,7 +39,7 @@ internal sealed class SceneChangeStage : IDisposable
 
     public SceneChangeStage()
     {
-        ResetStatics();
+        StaticState.ResetAll();
         Stage.Engine.Scenes.Register("Menu", e => Build(e, SceneController.SceneName.Game));
         Stage.Engine.Scenes.Register("Game", e => Build(e, SceneController.SceneName.Menu));
         _pressed = () => Heard.Add("button pressed");
@@ -50,7 +50,13 @@ internal sealed class SceneChangeStage : IDisposable
             Heard.Add($"active {s} in {Engine.ActiveSceneName}");
             Announced.Add((s, Engine.Time.FrameCount));
         };
-        _built = s => Built.Add((s, Engine.Time.FrameCount));
+        _built = s =>
+        {
+            Built.Add((s, Engine.Time.FrameCount));
+            // Every press is a scene's: a load forgets the old scene's listeners, so the stage listens to each new one.
+            UIButton.onUIButtonPressedE -= _pressed;
+            UIButton.onUIButtonPressedE += _pressed;
+        };
         UIButton.onUIButtonPressedE += _pressed;
         UIButtonScene.onButtonPressedE += _scenePressed;
         SceneController.onLoadingSceneHandlerE += _loading;
@@ -93,7 +99,7 @@ internal sealed class SceneChangeStage : IDisposable
         SceneController.onActiveSceneHandlerE -= _active;
         Engine.SceneLoaded -= _built;
         Stage.Dispose();
-        ResetStatics();
+        StaticState.ResetAll();
     }
 
     private void Build(GameEngine engine, SceneController.SceneName other)
@@ -114,11 +120,5 @@ internal sealed class SceneChangeStage : IDisposable
         rect.SceneObject.AddBehaviour<Image>();
         rect.SceneObject.AddBehaviour<Button>();
         return rect.SceneObject.AddBehaviour<T>();
-    }
-
-    private static void ResetStatics()
-    {
-        SceneController.ResetInstance();
-        Singleton<TimeControl>.ResetInstance();
     }
 }

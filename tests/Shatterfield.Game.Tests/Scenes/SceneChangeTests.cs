@@ -158,7 +158,6 @@ public sealed class SceneChangeTests : IDisposable
     {
         Assert.Equal((SceneController.SceneName.Menu, _stage.Engine.Time.FrameCount), _announcedOnCreation.Single());
         _stage.Engine.ClearScene();
-        SceneController.ResetInstance();
         _stage.Engine.LoadSceneNow("Game");
         Assert.Equal(SceneController.SceneName.Game, _stage.Announced.Single().Scene);
     }
@@ -205,7 +204,6 @@ public sealed class SceneChangeTests : IDisposable
     public void A_scene_that_never_loads_is_never_announced_and_the_cover_still_opens()
     {
         _stage.Engine.ClearScene();
-        SceneController.ResetInstance();
         _stage.GameSceneName = "Nowhere";
         _stage.Engine.LoadSceneNow("Menu");
         _stage.Announced.Clear();

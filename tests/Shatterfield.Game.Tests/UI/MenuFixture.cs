@@ -117,7 +117,6 @@ public sealed class MenuFixture : IDisposable
     {
         Engine.Dispose();
         Log.RemoveListener(_listener);
-        ColourController.ResetInstance();
-        ColourController.SelectedImage = null;
+        StaticState.ResetAll();
     }
 }

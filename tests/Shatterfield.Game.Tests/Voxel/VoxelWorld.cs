@@ -20,7 +20,7 @@ internal sealed class VoxelWorld : IDisposable
     public VoxelWorld()
     {
         Log.WriteToStandardError = false;
-        AudioController.ResetInstance();
+        StaticState.ResetAll();
         engine = new GameEngine();
         engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
@@ -51,6 +51,6 @@ internal sealed class VoxelWorld : IDisposable
     {
         Log.RemoveListener(_listener);
         engine.Dispose();
-        AudioController.ResetInstance();
+        StaticState.ResetAll();
     }
 }

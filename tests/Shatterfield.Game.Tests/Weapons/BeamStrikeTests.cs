@@ -1,10 +1,10 @@
 using System.Numerics;
+using Quarrin.AI;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
-using Quarrin.AI;
 
 namespace Shatterfield.Game.Tests.Weapons;
 
@@ -180,7 +180,7 @@ public sealed class BeamStrikeTests : IDisposable
     [InlineData(9, false)]
     public void A_beam_is_drawn_in_its_shooters_faction_colour_and_one_of_no_known_faction_in_its_own(int faction, bool tinted)
     {
-        AllegianceManager.ResetStatics();
+        AllegianceManager.allFactions.Clear();
         AllegianceManager.allFactions.Add(new Faction { ID = 2, colour = new Colour(1f, 0f, 0f) });
         try
         {
@@ -197,7 +197,7 @@ public sealed class BeamStrikeTests : IDisposable
         }
         finally
         {
-            AllegianceManager.ResetStatics();
+            StaticState.ResetAll();
         }
     }
 }

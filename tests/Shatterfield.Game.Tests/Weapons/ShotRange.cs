@@ -17,7 +17,7 @@ internal sealed class ShotRange : IDisposable
 
     public ShotRange(bool withPlanet = false, bool withPools = false)
     {
-        ObjectPoolManager.ResetInstance();
+        StaticState.ResetAll();
         range = new ExplosivesRange(withPlanet);
         HitLog.lines.Clear();
         if (withPools)
@@ -92,6 +92,6 @@ internal sealed class ShotRange : IDisposable
     public void Dispose()
     {
         range.Dispose();
-        ObjectPoolManager.ResetInstance();
+        StaticState.ResetAll();
     }
 }

@@ -27,7 +27,7 @@ internal sealed class WeaponField : IDisposable
     public WeaponField()
     {
         Log.WriteToStandardError = false;
-        ResetStatics();
+        StaticState.ResetAll();
         engine = new GameEngine();
         physics = engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
@@ -77,23 +77,6 @@ internal sealed class WeaponField : IDisposable
     {
         Log.RemoveListener(_listener);
         engine.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Weapon._weapons.Clear();
-        WeaponController.ResetInstance();
-        WeaponController._selectedWeapon = null;
-        WeaponController._selectedFaction = null;
-        WeaponController.ShipPlacement = null;
-        CollisionController.instance = null;
-        AudioController.ResetInstance();
-        CameraControl.ResetInstance();
-        CameraControl._camera = null;
-        InputController.WeaponPlacement = null;
-        InputController._aimDirectionProvided = false;
-        InputController.startMousePosition = Vector2.Zero;
-        InputController.endMousePosition = Vector2.Zero;
+        StaticState.ResetAll();
     }
 }

@@ -20,9 +20,7 @@ internal sealed class AsteroidField : IDisposable
     public AsteroidField(bool withAudio = false)
     {
         Log.WriteToStandardError = false;
-        AudioController.ResetInstance();
-        AsteroidShatter.DestroyAsteroidShatters();
-        Borders.colliders.Clear();
+        StaticState.ResetAll();
         GameRandom.Seed(5);
         engine = new GameEngine();
         physics = engine.AddSystem(new PhysicsWorld());
@@ -81,8 +79,6 @@ internal sealed class AsteroidField : IDisposable
     {
         Log.RemoveListener(_listener);
         engine.Dispose();
-        AudioController.ResetInstance();
-        AsteroidShatter.DestroyAsteroidShatters();
-        Borders.colliders.Clear();
+        StaticState.ResetAll();
     }
 }

@@ -1,8 +1,8 @@
 using Quarrin.Weapons;
 using System.Numerics;
 using Quarrin.Audio;
-using Shatterfield.Content;
 using Shatterfield.Content.Worlds;
+using Shatterfield.Content;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -20,7 +20,7 @@ public class GameSceneTests
 
         public GameRun(int frames)
         {
-            ResetStatics();
+            StaticState.ResetAll();
             _listener = (level, line) => { if (level >= LogLevel.Warning) Problems.Add(line); };
             Log.AddListener(_listener);
             Game = new HeadlessGame(3, GameScene.SceneName);
@@ -47,18 +47,7 @@ public class GameSceneTests
         {
             Log.RemoveListener(_listener);
             Game.Dispose();
-            ResetStatics();
-        }
-
-        private static void ResetStatics()
-        {
-            CameraControl.ResetInstance();
-            InputController.ResetInstance();
-            ObjectPoolManager.ResetInstance();
-            AudioController.ResetInstance();
-            CameraControl._camera = null;
-            AsteroidShatter.DestroyAsteroidShatters();
-            Borders.colliders.Clear();
+            StaticState.ResetAll();
         }
     }
 

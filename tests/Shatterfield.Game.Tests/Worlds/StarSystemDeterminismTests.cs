@@ -11,31 +11,32 @@ public class StarSystemDeterminismTests
 {
     private static string Play(int seed)
     {
-        CameraControl.ResetInstance();
-        InputController.ResetInstance();
-        ObjectPoolManager.ResetInstance();
-        AudioController.ResetInstance();
-        AsteroidShatter.DestroyAsteroidShatters();
-        Borders.colliders.Clear();
-        using var game = new HeadlessGame(seed, GameScene.SceneName);
-        game.Input.Drag(20, 300, 300, 800, 420, 20).Wheel(60, -2);
-        game.Frames(50);
-        var asteroids = new List<Asteroid>();
-        game.Engine.FindBehaviours(asteroids);
-        asteroids[3].DamageObject(100f);
-        asteroids[17].DamageObject(100f);
-        game.Frames(130);
-
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (SceneObject obj in game.Engine.Objects.OrderBy(o => o.Name, StringComparer.Ordinal).ThenBy(o => o.Position.X).ThenBy(o => o.Position.Y))
+        StaticState.ResetAll();
+        var game = new HeadlessGame(seed, GameScene.SceneName);
+        try
         {
-            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(obj.Name));
-            foreach (float value in new[] { obj.Position.X, obj.Position.Y, obj.Position.Z, obj.AngleZ })
-                hash.AppendData(BitConverter.GetBytes(value));
+            game.Input.Drag(20, 300, 300, 800, 420, 20).Wheel(60, -2);
+            game.Frames(50);
+            var asteroids = new List<Asteroid>();
+            game.Engine.FindBehaviours(asteroids);
+            asteroids[3].DamageObject(100f);
+            asteroids[17].DamageObject(100f);
+            game.Frames(130);
+
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            foreach (SceneObject obj in game.Engine.Objects.OrderBy(o => o.Name, StringComparer.Ordinal).ThenBy(o => o.Position.X).ThenBy(o => o.Position.Y))
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(obj.Name));
+                foreach (float value in new[] { obj.Position.X, obj.Position.Y, obj.Position.Z, obj.AngleZ })
+                    hash.AppendData(BitConverter.GetBytes(value));
+            }
+            return Convert.ToHexString(hash.GetHashAndReset());
         }
-        string result = Convert.ToHexString(hash.GetHashAndReset());
-        AsteroidShatter.DestroyAsteroidShatters();
-        return result;
+        finally
+        {
+            game.Dispose();
+            StaticState.ResetAll();
+        }
     }
 
     [Fact]

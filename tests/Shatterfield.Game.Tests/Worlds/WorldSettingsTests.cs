@@ -26,9 +26,9 @@ public sealed class WorldSettingsTests : IDisposable
     {
         SceneSettings.onSceneUITypeE -= _modes.Add;
         SceneSettings.onSpawnCustomPlanetE -= _planetsUnder.Add;
-        WeaponController.SelectWeapon(null);
         Log.RemoveListener(_listener);
         _engine.Dispose();
+        StaticState.ResetAll();
     }
 
     private SceneSettings World(SceneUIType type)

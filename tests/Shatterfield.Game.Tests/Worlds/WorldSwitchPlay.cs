@@ -20,7 +20,7 @@ internal sealed class WorldSwitchPlay : IDisposable
 
     public WorldSwitchPlay(int seed = 5)
     {
-        ResetStatics();
+        StaticState.ResetAll();
         _listener = (level, line) => { if (level >= LogLevel.Warning) Problems.Add(line); };
         Log.AddListener(_listener);
         Play = new StarSystemPlay(seed);
@@ -107,7 +107,7 @@ internal sealed class WorldSwitchPlay : IDisposable
     {
         Log.RemoveListener(_listener);
         Play.Dispose();
-        ResetStatics();
+        StaticState.ResetAll();
     }
 
     private static bool IsGoing(SceneObject o)
@@ -117,21 +117,6 @@ internal sealed class WorldSwitchPlay : IDisposable
         return false;
     }
 
-    private static void ResetStatics()
-    {
-        GameSceneController.ResetInstance();
-        GameSceneController.ForgetWorlds();
-        CameraControl.ResetInstance();
-        InputController.ResetInstance();
-        ObjectPoolManager.ResetInstance();
-        AudioController.ResetInstance();
-        WeaponController.ResetInstance();
-        CameraControl._camera = null;
-        WeaponController.SelectWeapon(null);
-        Weapon.DestroyWeapons();
-        AsteroidShatter.DestroyAsteroidShatters();
-        AI.GateField.ResetStatics();
-    }
 
     /// <summary>The worlds of the game scene by name, for tables of cases.</summary>
     public static Template WorldNamed(string name) => GameWorlds.All.Single(w => w.Name == name).Template;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shatterfield.Engine.Core;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Shatterfield.Engine.Input.Raylib;
@@ -12,6 +13,7 @@ public sealed class RaylibInputBackend : IInputBackend
 {
     private const int MaxTypedPerFrame = InputState.MaxTypedCharacters;
 
+    [NotGameState("a lookup table, never written")]
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private readonly int[] _touchIds = new int[InputState.MaxTouches];

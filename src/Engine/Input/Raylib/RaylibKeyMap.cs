@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Input.Raylib;
 
@@ -6,8 +7,10 @@ namespace Shatterfield.Engine.Input.Raylib;
 internal static class RaylibKeyMap
 {
     /// <summary>Indexed by <see cref="Key"/>; <see cref="KeyboardKey.Null"/> where a key has no second raylib key.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly KeyboardKey[] First = Build(second: false);
 
+    [NotGameState("a lookup table, never written")]
     public static readonly KeyboardKey[] Second = Build(second: true);
 
     private static KeyboardKey[] Build(bool second)

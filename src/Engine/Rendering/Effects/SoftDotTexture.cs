@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Engine.Rendering;
 
 /// <summary>
@@ -8,9 +10,12 @@ public static class SoftDotTexture
 {
     public const int Side = 64;
 
-    private static readonly Lazy<Texture2D> _shared = new(Draw);
+    // Two threads drawing it at once each get a whole dot; the later one is kept.
+    private static Texture2D? _shared;
 
-    public static Texture2D Shared => _shared.Value;
+    static SoftDotTexture() => StaticState.Register(StaticScope.Run, typeof(SoftDotTexture), static () => _shared = null, nameof(_shared));
+
+    public static Texture2D Shared => _shared ??= Draw();
 
     private static Texture2D Draw()
     {
