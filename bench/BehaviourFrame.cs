@@ -9,7 +9,7 @@ namespace Shatterfield.Bench;
 /// same work on the same objects. The engine's frame should cost at most twice the plain loop.
 /// </summary>
 [MemoryDiagnoser]
-public class BehaviourFrame
+public class BehaviourFrame : IDisposable
 {
     private const int BehaviourCount = 10_000;
 
@@ -57,4 +57,11 @@ public class BehaviourFrame
 
     [Benchmark(Description = "engine frame, OnFrame callbacks")]
     public void EngineFrame() => _engine.RunFrame(FrameStep);
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _engine.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

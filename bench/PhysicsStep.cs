@@ -11,7 +11,7 @@ namespace Shatterfield.Bench;
 /// behaviours, so it is the step, its write-back to the objects and its contact dispatch.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsStep
+public class PhysicsStep : IDisposable
 {
     private GameEngine _engine = null!;
     private float _step;
@@ -41,5 +41,12 @@ public class PhysicsStep
         // Two seconds of simulation let the packed pile find its churning steady state.
         for (int i = 0; i < 100; i++) _engine.RunFrame(_step);
         if (_engine.LastFrame.FixedSteps != 1) throw new InvalidOperationException($"A benchmark frame ran {_engine.LastFrame.FixedSteps} fixed steps, not one.");
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _engine.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

@@ -14,7 +14,7 @@ namespace Shatterfield.Bench;
 /// notifications and tint fades every frame). Both must allocate nothing and redraw no text.
 /// </summary>
 [MemoryDiagnoser]
-public class UIFrame
+public class UIFrame : IDisposable
 {
     private const double FrameStep = 1.0 / 60.0;
 
@@ -104,5 +104,12 @@ public class UIFrame
             }
             state.MovePointer(new Vector2(_x, 400f + (_x % 240f)));
         }
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _engine.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

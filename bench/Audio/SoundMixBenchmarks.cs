@@ -12,7 +12,7 @@ namespace Shatterfield.Bench.Audio;
 /// low-passed effects group, with and without an ambient track streaming beside them.
 /// </summary>
 [MemoryDiagnoser]
-public class SoundMixBenchmarks
+public class SoundMixBenchmarks : IDisposable
 {
     private readonly float[] _second = new float[AudioMixer.SampleRate * AudioMixer.Channels];
     private GameEngine _engine = null!;
@@ -76,5 +76,13 @@ public class SoundMixBenchmarks
     {
         if (!_music.IsPlaying) _music.Play();
         _mixer.Render(_second);
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _mixer.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

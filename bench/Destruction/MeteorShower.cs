@@ -14,7 +14,7 @@ namespace Shatterfield.Bench.Destruction;
 [InvocationCount(1)]
 [WarmupCount(3)]
 [IterationCount(MeasuredRuns)]
-public class MeteorShower
+public class MeteorShower : IDisposable
 {
     public const int Meteors = 30;
     public const int Frames = 120;
@@ -80,4 +80,11 @@ public class MeteorShower
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _system.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

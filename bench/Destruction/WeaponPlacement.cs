@@ -9,7 +9,7 @@ namespace Shatterfield.Bench.Destruction;
 /// (and taken out of play again, so the scene stays the same), against the same frame with no placement.
 /// </summary>
 [MemoryDiagnoser]
-public class WeaponPlacement
+public class WeaponPlacement : IDisposable
 {
     private HeadlessStarSystem _system = null!;
 
@@ -43,5 +43,12 @@ public class WeaponPlacement
         if (weapon == null) throw new InvalidOperationException("the weapon was refused");
         WeaponController.RemoveWeapon(weapon);
         WeaponController.instance!._activeRemoteWeaponsInScene.Remove(weapon);
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _system.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

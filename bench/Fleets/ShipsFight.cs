@@ -15,7 +15,7 @@ namespace Shatterfield.Bench.Fleets;
 [InvocationCount(1)]
 [WarmupCount(3)]
 [IterationCount(MeasuredRuns)]
-public class ShipsFight
+public class ShipsFight : IDisposable
 {
     public const int Frames = 300;
     public const int WarmUpFrames = 600;
@@ -73,4 +73,11 @@ public class ShipsFight
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _battle.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -14,7 +14,7 @@ namespace Shatterfield.Bench.Voxel;
 /// same grid (the ratio column).
 /// </summary>
 [MemoryDiagnoser]
-public class VoxelBodyBenchmarks
+public class VoxelBodyBenchmarks : IDisposable
 {
     private GameEngine _engine = null!;
     private VoxelSpawner _spawner = null!;
@@ -102,5 +102,12 @@ public class VoxelBodyBenchmarks
         List<int> points = _piece.objectPoints;
         points.Clear();
         points.AddRange(_points);
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _engine.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

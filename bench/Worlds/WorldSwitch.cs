@@ -16,7 +16,7 @@ namespace Shatterfield.Bench.Worlds;
 [InvocationCount(1)]
 [WarmupCount(3)]
 [IterationCount(20)]
-public class WorldSwitch
+public class WorldSwitch : IDisposable
 {
     private HeadlessStarSystem _system = null!;
     private readonly List<double> _switchFrames = new();
@@ -93,5 +93,12 @@ public class WorldSwitch
         GameSceneController.ActiveScene!.GetBehavioursInChildren(rocks);
         foreach (Asteroid rock in rocks.Take(8)) rock.DamageObject(100f);
         system.Engine.RunFrame(HeadlessStarSystem.FrameStep);
+    }
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _system.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

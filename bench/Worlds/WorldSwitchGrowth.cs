@@ -14,7 +14,7 @@ namespace Shatterfield.Bench.Worlds;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1)]
-public class WorldSwitchGrowth
+public class WorldSwitchGrowth : IDisposable
 {
     public const int Switches = 50;
     public const int SettleFrames = 120;
@@ -69,4 +69,11 @@ public class WorldSwitchGrowth
     }
 
     private static string Mib(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MiB";
+
+    /// <summary>Releases the engine when BenchmarkDotNet or a caller is done with the class; the engines allow a second call.</summary>
+    public void Dispose()
+    {
+        _system.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

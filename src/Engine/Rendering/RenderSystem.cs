@@ -7,6 +7,7 @@ namespace Shatterfield.Engine.Rendering;
 /// Draws the world through the cameras and then the screen overlays, once per frame. Renderers and
 /// cameras join it when enabled and leave when disabled, so no frame walks the scene.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "An engine system releases its render targets when the engine shuts it down.")]
 public sealed partial class RenderSystem : EngineSystem
 {
     public const string MainCameraTag = "MainCamera";

@@ -9,6 +9,7 @@ namespace Shatterfield.Engine.Text;
 /// A line or paragraph of shaped text drawn in window pixels after the world. It re-rasterises only
 /// when its text, size or width changes, and uploads only then.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class ScreenText : SceneBehaviour, IScreenOverlay
 {
     private readonly TextBlock _block = new();

@@ -11,6 +11,7 @@ namespace Shatterfield.Engine.UI;
 /// wrapped to the element's width, aligned in it, left-to-right or right-to-left. The text is drawn
 /// again, and uploaded again, only when its text, size, width or style changes.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class Label : UIGraphic
 {
     private string _text = "";

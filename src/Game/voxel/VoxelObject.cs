@@ -10,6 +10,7 @@ using Shatterfield.Engine.Rendering;
 /// marching squares into its mesh renderer, and keeps a collider of circles along its surface on its body.
 /// Rebuilds happen after the frame's updates, once per frame however many impacts marked the piece.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
 {
     public const string SplatMapProperty = "_SplatMap";

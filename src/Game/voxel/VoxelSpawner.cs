@@ -7,6 +7,7 @@ using Shatterfield.Engine.Rendering;
 /// One destructible body: owns the density grid sampled from its planet map and the splat map, and makes the
 /// pieces (<see cref="VoxelObject"/>) that show and simulate it. Every piece of the body shares the grid.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public class VoxelSpawner : SceneBehaviour
 {
     private const int AuthoredVoxelLayer = 3;

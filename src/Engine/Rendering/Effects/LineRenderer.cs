@@ -7,6 +7,7 @@ namespace Shatterfield.Engine.Rendering;
 /// (start) to the last (end) by distance along the line. Corners are mitred, and a corner sharper than
 /// <see cref="MiterLimit"/> allows is cut short so spikes never shoot out. Fewer than two points draw nothing.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class LineRenderer : Renderer
 {
     private readonly Mesh _mesh = new("Line");

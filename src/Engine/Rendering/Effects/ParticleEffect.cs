@@ -9,6 +9,7 @@ namespace Shatterfield.Engine.Rendering;
 /// running effect allocates nothing. Random starts come from <see cref="GameRandom"/>, so a seed repeats a run.
 /// <see cref="Stopped"/> is raised once per play, when emission has ended and the last particle has died.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed partial class ParticleEffect
 {
     // Frame steps summed in floats fall a hair short of round times; a burst at 1.2 s must fire on the

@@ -8,6 +8,7 @@ namespace Shatterfield.Engine.Rendering;
 /// when something about it changed. The material shows the sprite's texture: without a material the
 /// renderer makes its own, and a material showing another texture is copied for this renderer.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class SpriteRenderer : Renderer
 {
     private readonly Mesh _mesh = new("Sprite");

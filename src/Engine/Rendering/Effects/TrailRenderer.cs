@@ -10,6 +10,7 @@ namespace Shatterfield.Engine.Rendering;
 /// object (start) to the oldest point (end). Points live in a ring that only grows, so a steady trail
 /// allocates nothing.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed partial class TrailRenderer
 {
     /// <summary>Points kept at most; beyond it the oldest are dropped early.</summary>
