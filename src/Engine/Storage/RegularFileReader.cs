@@ -14,6 +14,19 @@ public enum FileReadOutcome
     Failed,
 }
 
+/// <summary>What a path names, as far as reading and writing it goes.</summary>
+public enum FileKind
+{
+    Nothing,
+    RegularFile,
+    Folder,
+    NamedPipe,
+    CharacterDevice,
+    BlockDevice,
+    Socket,
+    Other,
+}
+
 /// <summary>
 /// Reads a file whole only when it is a regular file (links followed) of at most a given size, and never
 /// reads more than that size even if the file grows meanwhile. Opening a named pipe blocks until someone
@@ -40,6 +53,39 @@ public static partial class RegularFileReader
         }
         return ReadPortably(path, maxBytes, out bytes, out problem);
     }
+
+    /// <summary>What is at <paramref name="path"/> (links followed), looked at without opening it.</summary>
+    public static FileKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return Statx(AtCurrentFolder, path, 0, StatxWanted, out StatxRecord record) == 0 ? Kind(record.Mode) : FileKind.Nothing;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Below: the kinds .NET itself tells apart.
+            }
+        }
+        if (Directory.Exists(path)) return FileKind.Folder;
+        var info = new FileInfo(path);
+        if (!info.Exists) return FileKind.Nothing;
+        return (info.Attributes & FileAttributes.Device) != 0 ? FileKind.CharacterDevice : FileKind.RegularFile;
+    }
+
+    /// <summary>A kind in the player's words: "a named pipe", "a folder".</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Nothing => "nothing",
+        FileKind.RegularFile => "a regular file",
+        FileKind.Folder => "a folder",
+        FileKind.NamedPipe => "a named pipe",
+        FileKind.CharacterDevice => "a character device",
+        FileKind.BlockDevice => "a block device",
+        FileKind.Socket => "a socket",
+        _ => "something other than a file",
+    };
 
     /// <summary>
     /// Reads <paramref name="stream"/> to its end into an array, or gives up once it holds more than
@@ -124,18 +170,22 @@ public static partial class RegularFileReader
 
     private static bool Acceptable(in StatxRecord record, long maxBytes, out string problem)
     {
-        problem = (record.Mode & S_IFMT) switch
-        {
-            S_IFREG => record.Size > (ulong)maxBytes ? $"it is {Describe((long)Math.Min(record.Size, long.MaxValue))}, more than the {Describe(maxBytes)} it may hold" : "",
-            S_IFDIR => "it is a folder, not a file",
-            S_IFIFO => "it is a named pipe, not a regular file",
-            S_IFCHR => "it is a character device, not a regular file",
-            S_IFBLK => "it is a block device, not a regular file",
-            S_IFSOCK => "it is a socket, not a regular file",
-            _ => "it is not a regular file",
-        };
+        if ((record.Mode & S_IFMT) != S_IFREG) problem = $"it is {Describe(Kind(record.Mode))}, not a regular file";
+        else if (record.Size > (ulong)maxBytes) problem = $"it is {Describe((long)Math.Min(record.Size, long.MaxValue))}, more than the {Describe(maxBytes)} it may hold";
+        else problem = "";
         return problem.Length == 0;
     }
+
+    private static FileKind Kind(ushort mode) => (mode & S_IFMT) switch
+    {
+        S_IFREG => FileKind.RegularFile,
+        S_IFDIR => FileKind.Folder,
+        S_IFIFO => FileKind.NamedPipe,
+        S_IFCHR => FileKind.CharacterDevice,
+        S_IFBLK => FileKind.BlockDevice,
+        S_IFSOCK => FileKind.Socket,
+        _ => FileKind.Other,
+    };
 
     private static FileReadOutcome ReadPortably(string path, long maxBytes, out byte[] bytes, out string problem)
     {
