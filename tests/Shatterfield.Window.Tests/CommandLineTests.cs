@@ -89,11 +89,14 @@ public sealed class CommandLineTests : IDisposable
     {
         _run.WriteFile("script.json", """[{"frame": 10, "type": "key_down", "key": "1"}, {"frame": 11, "type": "key_up", "key": "1"}]""");
         Directory.CreateDirectory(Path.Combine(_run.Folder, "out"));
+        _run.EnvironmentOverrides["SHATTERFIELD_CONFIG_DIR"] = "settings-here";
 
-        _run.RunInWindow(TimeSpan.FromMinutes(3), "--scene", "Engine", "--frames", "90", "--input-script", "script.json",
+        // The menu stores the volumes it applies, so the settings file is written at the end of the run.
+        _run.RunInWindow(TimeSpan.FromMinutes(3), "--scene", "Menu", "--frames", "90", "--input-script", "script.json",
             "--screenshot", "shot.png", "--stats", Path.Combine("out", "stats.json"));
 
         Assert.True(_run.ExitCode == 0, $"exited with {_run.ExitCode}.\n{_run.Describe()}");
+        Assert.True(File.Exists(Path.Combine(_run.Folder, "settings-here", "settings.json")), $"no settings in the folder named from the launch folder.\n{_run.Describe()}");
         Screenshot shot = Screenshot.Read(Path.Combine(_run.Folder, "shot.png"));
         Assert.True(shot.Width > 0 && shot.Height > 0);
         using var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_run.Folder, "out", "stats.json")));
