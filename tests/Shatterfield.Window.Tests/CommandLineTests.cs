@@ -75,6 +75,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Statistics_that_cannot_be_written_at_the_end_are_reported_in_one_line_and_exit_1()
+    {
+        // /dev/full takes the open as any device does and then refuses every byte, as a full disk would.
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--stats", "/dev/full");
+
+        Assert.True(_run.ExitCode == 1, $"exited with {_run.ExitCode} instead of 1.\n{_run.Describe()}");
+        string reason = Assert.Single(_run.Output.Split('\n'), line => line.StartsWith("Shatterfield:", StringComparison.Ordinal));
+        Assert.Contains("/dev/full", reason, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_exit_code_2_and_the_names_of_the_scenes()
     {
         _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--scene", "Gmae");
