@@ -108,6 +108,8 @@ public sealed class ShellOptions
                     return false;
             }
         }
+        // Asking for the usage writes nothing, so nothing is checked.
+        if (options.Help) return true;
         if (options.ScreenshotPath != null && !OutputPath.CanWrite(options.ScreenshotPath, out string why))
         {
             error = $"--screenshot \"{options.ScreenshotPath}\" cannot be written: {why}";
