@@ -10,11 +10,14 @@ public static class GameContent
 {
     public const string StartScene = Menu.MenuScene.SceneName;
 
-    public static void Install(GameEngine engine)
+    public static void Install(GameEngine engine) => Register(engine.Scenes);
+
+    /// <summary>Fills a scene library; the command line fills a spare one to know the names before any engine exists.</summary>
+    public static void Register(SceneLibrary scenes)
     {
-        engine.Scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
-        engine.Scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
-        engine.Scenes.Register(GameScene.SceneName, GameScene.Build);
-        engine.Scenes.Register(Menu.MenuScene.SceneName, Menu.MenuScene.Build);
+        scenes.Register(EngineShowcase.SceneName, EngineShowcase.Build);
+        scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
+        scenes.Register(GameScene.SceneName, GameScene.Build);
+        scenes.Register(Menu.MenuScene.SceneName, Menu.MenuScene.Build);
     }
 }

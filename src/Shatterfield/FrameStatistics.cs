@@ -66,8 +66,6 @@ public sealed class FrameStatistics
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
         };
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         File.WriteAllText(path, JsonSerializer.Serialize(record, s_indented) + "\n");
     }
 

@@ -105,26 +105,45 @@ public sealed class GameShell
             frame++;
         }
 
-        if (_options.ScreenshotPath != null) WriteScreenshot(render, _options.ScreenshotPath);
+        bool written = true;
+        if (_options.ScreenshotPath != null) written &= WriteScreenshot(render, _options.ScreenshotPath);
         if (_options.StatsPath != null)
         {
             var byLayer = new Dictionary<int, int>();
             physics.CountActiveBodiesPerLayer(byLayer);
-            stats.Write(_options.StatsPath, engine, byLayer, audio.Mixer.PeakDbfs, audio.Mixer.RmsDbfs);
+            written &= WriteStatistics(stats, _options.StatsPath, engine, byLayer, audio.Mixer);
         }
         Log.Info($"Shatterfield stopping after {frame} frames");
-        return 0;
+        return written ? 0 : 1;
     }
 
     /// <summary>The last frame as the window showed it; headless runs draw nothing, so they write none.</summary>
-    private void WriteScreenshot(RenderSystem render, string path)
+    private bool WriteScreenshot(RenderSystem render, string path)
     {
         if (_options.Headless)
         {
             Log.Warning($"No screenshot in --headless: nothing is drawn, so \"{path}\" is not written.");
-            return;
+            return true;
         }
-        render.TakeScreenshot(Path.GetFullPath(path));
+        if (render.TakeScreenshot(path)) return true;
+        Console.Error.WriteLine($"Shatterfield: the screenshot could not be written to \"{path}\" (see the log)");
+        return false;
+    }
+
+    /// <summary>The path was checked at start; a folder taken away or a full disk since then is reported, not thrown.</summary>
+    private static bool WriteStatistics(FrameStatistics stats, string path, GameEngine engine, Dictionary<int, int> byLayer, AudioMixer mixer)
+    {
+        try
+        {
+            stats.Write(path, engine, byLayer, mixer.PeakDbfs, mixer.RmsDbfs);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Shatterfield: the statistics could not be written to \"{path}\": {e.Message}");
+            Log.Error($"The statistics could not be written to \"{path}\": {e.Message}");
+            return false;
+        }
     }
 
     private static void HandleShellKeys(InputState input, IShellPlatform platform, RenderSystem render, GameEngine engine)

@@ -26,6 +26,115 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("usage", _run.Output, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Arguments in the run's folder (the folder the game is started in); "{pipe}" is made a named pipe first.</summary>
+    public static TheoryData<string, string[]> OutputsThatCannotBeWritten => new()
+    {
+        { "an empty statistics path", ["--stats", ""] },
+        { "an empty screenshot path", ["--screenshot", ""] },
+        { "a folder that does not exist", ["--stats", "missing/stats.json"] },
+        { "a folder, not a file", ["--stats", "."] },
+        { "a path ending in a slash", ["--screenshot", "shots/"] },
+        { "a file inside a file", ["--screenshot", "script.json/shot.png"] },
+        { "a folder that takes no new files", ["--stats", "/proc/stats.json"] },
+        { "a named pipe", ["--stats", "pipe"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutputsThatCannotBeWritten))]
+    public void An_output_that_cannot_be_written_is_refused_with_the_usage_before_the_first_frame(string why, string[] output)
+    {
+        _run.WriteFile("script.json", "[]");
+        Directory.CreateDirectory(Path.Combine(_run.Folder, "shots"));
+        if (output[1] == "pipe") MakePipe(Path.Combine(_run.Folder, "pipe"));
+
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), ["--headless", "--frames", "600", .. output]);
+
+        Assert.True(_run.ExitCode == 2, $"{why}: exited with {_run.ExitCode} instead of 2.\n{_run.Describe()}");
+        Assert.Contains(output[0], _run.Output, StringComparison.Ordinal);
+        Assert.Contains("usage", _run.Output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("stopping after", _run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Checking_that_an_output_can_be_written_leaves_nothing_behind(bool alreadyThere)
+    {
+        string stats = Path.Combine(_run.Folder, "stats.json");
+        if (alreadyThere) File.WriteAllText(stats, "last week's figures");
+        // Files only: the run's harness makes its home and data folders as it starts the game.
+        string[] before = Directory.GetFiles(_run.Folder).Order(StringComparer.Ordinal).ToArray();
+
+        // The statistics path is good and checked first; the screenshot's missing folder then stops the run.
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--stats", "stats.json", "--screenshot", "missing/shot.png");
+
+        Assert.True(_run.ExitCode == 2, $"exited with {_run.ExitCode} instead of 2.\n{_run.Describe()}");
+        Assert.Equal(before, Directory.GetFiles(_run.Folder).Order(StringComparer.Ordinal).ToArray());
+        if (alreadyThere) Assert.Equal("last week's figures", File.ReadAllText(stats));
+    }
+
+    [Fact]
+    public void Statistics_that_cannot_be_written_at_the_end_are_reported_in_one_line_and_exit_1()
+    {
+        // /dev/full takes the open as any device does and then refuses every byte, as a full disk would.
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--stats", "/dev/full");
+
+        Assert.True(_run.ExitCode == 1, $"exited with {_run.ExitCode} instead of 1.\n{_run.Describe()}");
+        string reason = Assert.Single(_run.Output.Split('\n'), line => line.StartsWith("Shatterfield:", StringComparison.Ordinal));
+        Assert.Contains("/dev/full", reason, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_exit_code_2_and_the_names_of_the_scenes()
+    {
+        _run.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--scene", "Gmae");
+
+        Assert.True(_run.ExitCode == 2, $"exited with {_run.ExitCode} instead of 2.\n{_run.Describe()}");
+        foreach (string scene in new[] { "Menu", "Game", "Planets", "Engine" }) Assert.Contains(scene, _run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("stopping after", _run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Relative_paths_are_taken_from_the_folder_the_game_was_started_in_though_it_moves_its_working_directory()
+    {
+        _run.WriteFile("script.json", """[{"frame": 10, "type": "key_down", "key": "1"}, {"frame": 11, "type": "key_up", "key": "1"}]""");
+        Directory.CreateDirectory(Path.Combine(_run.Folder, "out"));
+        _run.EnvironmentOverrides["SHATTERFIELD_CONFIG_DIR"] = "settings-here";
+
+        // The menu stores the volumes it applies, so the settings file is written at the end of the run.
+        _run.RunInWindow(TimeSpan.FromMinutes(3), "--scene", "Menu", "--frames", "90", "--input-script", "script.json",
+            "--screenshot", "shot.png", "--stats", Path.Combine("out", "stats.json"));
+
+        Assert.True(_run.ExitCode == 0, $"exited with {_run.ExitCode}.\n{_run.Describe()}");
+        Assert.True(File.Exists(Path.Combine(_run.Folder, "settings-here", "settings.json")), $"no settings in the folder named from the launch folder.\n{_run.Describe()}");
+        Screenshot shot = Screenshot.Read(Path.Combine(_run.Folder, "shot.png"));
+        Assert.True(shot.Width > 0 && shot.Height > 0);
+        using var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_run.Folder, "out", "stats.json")));
+        Assert.Equal(90, stats.RootElement.GetProperty("frames").GetInt32());
+        // The scratch folder the working directory moved to is emptied at the next start: nothing asked for may be there.
+        string scratch = Path.Combine(_run.StateFolder, "shatterfield", "native-captures");
+        Assert.Empty(Directory.Exists(scratch) ? Directory.GetFileSystemEntries(scratch) : []);
+    }
+
+    [Theory]
+    [InlineData(StrayDisplayBehaviour.HangsUp)]
+    [InlineData(StrayDisplayBehaviour.AnswersLikeAWebServer)]
+    [InlineData(StrayDisplayBehaviour.StaysSilent)]
+    public void A_display_that_answers_but_is_no_x_server_that_lets_the_game_in_ends_in_exit_1_with_one_line(StrayDisplayBehaviour behaviour)
+    {
+        using var listener = new StrayDisplayListener(behaviour);
+
+        _run.RunWithDisplay(listener.Display, TimeSpan.FromSeconds(90), "--frames", "5");
+
+        Assert.True(_run.ExitCode == 1, $"{behaviour} on {listener.Display}: exited with {_run.ExitCode} instead of 1.\n{_run.Describe()}");
+        Assert.True(listener.Connections > 0, "the game never reached the listener, so the test showed nothing");
+        string reason = Assert.Single(_run.Output.Split('\n'), line => line.StartsWith("Shatterfield:", StringComparison.Ordinal));
+        Assert.Contains("no display", reason, StringComparison.Ordinal);
+        Assert.Contains(listener.Display, reason, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":97")]
@@ -69,5 +178,12 @@ public sealed class CommandLineTests : IDisposable
         // The game scene's music fades in over the first second; silence would read -120.
         Assert.InRange(root.GetProperty("audio_peak_dbfs").GetDouble(), -119.0, 0.0);
         Assert.InRange(root.GetProperty("audio_rms_dbfs").GetDouble(), -120.0, root.GetProperty("audio_peak_dbfs").GetDouble());
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.True(mkfifo.ExitCode == 0, $"mkfifo {path} failed");
     }
 }

@@ -37,6 +37,9 @@ public sealed class GameRun : IDisposable
 
     public string RuntimeFolder { get; }
 
+    /// <summary>Variables set (null: removed) for the game over the ones this run gives it.</summary>
+    public Dictionary<string, string?> EnvironmentOverrides { get; } = new(StringComparer.Ordinal);
+
     public string LogFile => Path.Combine(StateFolder, "shatterfield", "shatterfield.log");
 
     public string XvfbLog => Path.Combine(Folder, "xvfb.log");
@@ -150,6 +153,7 @@ public sealed class GameRun : IDisposable
             // GLFW would pick Wayland over the X display it is given.
             ["WAYLAND_DISPLAY"] = null,
         };
+        foreach (var (name, value) in EnvironmentOverrides) environment[name] = value;
         return environment;
     }
 

@@ -11,6 +11,12 @@ public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>
+    /// The largest settings file read. Creation save slots keep whole planet pictures as Base64 text here,
+    /// megabytes each, so the cap sits far above them; it only stops a file that is no settings at all.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
@@ -136,33 +142,38 @@ public sealed class StoredSettings
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        if (Directory.Exists(FilePath))
         {
-            if (Directory.Exists(FilePath))
-            {
-                Log.Error($"Stored settings '{FilePath}' is a folder, not a file; starting with default settings, and saving will fail until it is moved.");
-                return;
-            }
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file may hold good values this run cannot see, so a later save keeps it aside rather than replacing it.
-            Log.Error($"Could not read the stored settings '{FilePath}': {e.Message}. Starting with default settings; the file is kept aside before the next save.");
-            _badFileInTheWay = true;
+            Log.Error($"Stored settings '{FilePath}' is a folder, not a file; starting with default settings, and saving will fail until it is moved.");
             return;
         }
-
         var problems = new List<string>();
-        StoredSettingsFormat.Read(bytes, _ints, _floats, _texts, problems);
+        bool refused = false;
+        switch (RegularFileReader.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string problem))
+        {
+            case FileReadOutcome.Missing:
+                return;
+            case FileReadOutcome.Failed:
+                // The file may hold good values this run cannot see, so a later save keeps it aside rather than replacing it.
+                Log.Error($"Could not read the stored settings '{FilePath}': {problem}. Starting with default settings; the file is kept aside before the next save.");
+                _badFileInTheWay = true;
+                return;
+            case FileReadOutcome.Refused:
+                // A pipe or device is never opened, only renamed: the move takes its name away and touches nothing behind it.
+                problems.Add(problem);
+                refused = true;
+                break;
+            default:
+                StoredSettingsFormat.Read(bytes, _ints, _floats, _texts, problems);
+                break;
+        }
         if (problems.Count == 0) return;
 
         _badFileInTheWay = true;
         string kept = TryKeepBadFileAside(out string? aside) ? $"the file was kept as '{aside}'" : "the file was left in place";
         int readable = _ints.Count + _floats.Count + _texts.Count;
-        string recovered = readable == 0 ? "Nothing in it was readable, so every setting starts from its default" : $"Its {readable} readable entries are kept and the rest start from their defaults";
+        string recovered = refused ? "It was not read, so every setting starts from its default"
+            : readable == 0 ? "Nothing in it was readable, so every setting starts from its default" : $"Its {readable} readable entries are kept and the rest start from their defaults";
         Log.Warning($"Stored settings '{FilePath}' could not be read whole: {string.Join("; ", problems)}. {recovered}; {kept}.");
         // Writing the readable entries back now means they survive even if this run never saves.
         _changed = true;

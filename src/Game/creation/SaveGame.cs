@@ -20,11 +20,11 @@ public static class SaveGame
     // Said once a run, not once a scene.
     static SaveGame() => StaticState.Register(StaticScope.Run, typeof(SaveGame), static () => _warnedNoSettings = false, nameof(_warnedNoSettings));
 
-    public static float GetSfxVolume() => Settings()?.GetFloat(SfxVolumeKey, DefaultSfxVolume) ?? DefaultSfxVolume;
+    public static float GetSfxVolume() => StoredVolume(SfxVolumeKey, DefaultSfxVolume);
 
     public static void SetSfxVolume(float volume) => Store(SfxVolumeKey, volume);
 
-    public static float GetMusicVolume() => Settings()?.GetFloat(MusicVolumeKey, DefaultMusicVolume) ?? DefaultMusicVolume;
+    public static float GetMusicVolume() => StoredVolume(MusicVolumeKey, DefaultMusicVolume);
 
     public static void SetMusicVolume(float volume) => Store(MusicVolumeKey, volume);
 
@@ -42,6 +42,24 @@ public static class SaveGame
     public static bool HasShownCustomPlanetHelper() => (Settings()?.GetInt(ShownCustomPlanetHelperKey, 0) ?? 0) == 1;
 
     public static void SetShownCustomPlanetHelper(int shown) => StoreNow(ShownCustomPlanetHelperKey, shown);
+
+    /// <summary>
+    /// A stored volume within [0, 1]. One that is not (edited by hand, or written by a broken build) is
+    /// warned about and mended in the store, so the warning comes once: NaN takes the default, since no
+    /// volume was meant by it, and a number out of range is held to the nearest end.
+    /// </summary>
+    private static float StoredVolume(string key, float defaultVolume)
+    {
+        StoredSettings? settings = Settings();
+        if (settings == null) return defaultVolume;
+        float stored = settings.GetFloat(key, defaultVolume);
+        if (stored is >= 0f and <= 1f) return stored;
+        float mended = float.IsNaN(stored) ? defaultVolume : Math.Clamp(stored, 0f, 1f);
+        string why = float.IsNaN(stored) ? "is not a number" : "is outside 0 to 1";
+        Log.Warning($"The stored volume \"{key}\" ({stored.ToString(System.Globalization.CultureInfo.InvariantCulture)}) {why}; {mended.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used instead.");
+        settings.SetFloat(key, mended);
+        return mended;
+    }
 
     private static void StoreNow(string key, int value)
     {

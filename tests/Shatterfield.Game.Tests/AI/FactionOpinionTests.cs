@@ -1,3 +1,4 @@
+using Shatterfield.Testing;
 using Quarrin.AI;
 using Shatterfield.Engine.Core;
 
@@ -108,20 +109,11 @@ public sealed class FactionOpinionTests : IDisposable
     [Fact]
     public void A_pair_authored_twice_keeps_the_first_value_and_is_reported()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(listen);
-        try
-        {
-            Faction a = F(0), b = F(1);
-            Manager([a, b], (a, b, 20f), (b, a, -40f));
-            Assert.Equal(20f, AllegianceManager.CheckFactionOpinion(0, 1));
-            Assert.Contains(errors, e => e.Contains("given twice"));
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
-        }
+        using var log = new LogRecorder();
+        Faction a = F(0), b = F(1);
+        Manager([a, b], (a, b, 20f), (b, a, -40f));
+        Assert.Equal(20f, AllegianceManager.CheckFactionOpinion(0, 1));
+        Assert.Contains(log.Errors, e => e.Contains("given twice"));
     }
 
     [Fact]

@@ -81,6 +81,30 @@ public sealed class VolumeSettingTests : IDisposable
         Assert.Equal(-80f, _stage.Parameter(SoundMixerLayout.MusicVolume), 3);
     }
 
+    /// <summary>A volume as settings.json held it, what the first frame applies (linear and in dB), and whether it warns.</summary>
+    [Theory]
+    [InlineData(SaveGame.MusicVolumeKey, float.NaN, 0.5f, -6.0206f, true)]
+    [InlineData(SaveGame.SfxVolumeKey, float.NaN, 1f, 0f, true)]
+    [InlineData(SaveGame.MusicVolumeKey, 3f, 1f, 0f, true)]
+    [InlineData(SaveGame.SfxVolumeKey, -0.5f, 0f, -80f, true)]
+    [InlineData(SaveGame.MusicVolumeKey, float.PositiveInfinity, 1f, 0f, true)]
+    [InlineData(SaveGame.SfxVolumeKey, float.NegativeInfinity, 0f, -80f, true)]
+    [InlineData(SaveGame.MusicVolumeKey, 0.25f, 0.25f, -12.0412f, false)]
+    [InlineData(SaveGame.SfxVolumeKey, 0f, 0f, -80f, false)]
+    public void A_stored_volume_that_is_no_volume_is_warned_about_once_and_mended(string key, float stored, float applied, float db, bool warns)
+    {
+        _stage.Settings.SetFloat(key, stored);
+        _stage.AddController();
+        _stage.Frames(1);
+        float readAgain = key == SaveGame.MusicVolumeKey ? SaveGame.GetMusicVolume() : SaveGame.GetSfxVolume();
+
+        Assert.Equal(db, _stage.Parameter(key), 3);
+        Assert.Equal(applied, _stage.Settings.GetFloat(key, -1f));
+        Assert.Equal(applied, readAgain);
+        if (warns) Assert.Contains(key, Assert.Single(_stage.problems), StringComparison.Ordinal);
+        else Assert.Empty(_stage.problems);
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]

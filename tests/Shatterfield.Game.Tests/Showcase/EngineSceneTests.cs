@@ -1,3 +1,4 @@
+using Shatterfield.Testing;
 using Shatterfield.Content;
 using Shatterfield.Content.Showcase;
 using Shatterfield.Engine.Core;
@@ -12,29 +13,20 @@ public class EngineSceneTests
     [Fact]
     public void The_engine_scene_runs_every_piece_without_an_error()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-        Log.AddListener(listener);
-        try
-        {
-            using var game = new HeadlessGame(1, EngineShowcase.SceneName);
-            game.Frames(120);
-            var render = game.Engine.GetSystem<RenderSystem>()!;
-            var backend = (NullRenderBackend)render.Backend;
+        using var log = new LogRecorder();
+        using var game = new HeadlessGame(1, EngineShowcase.SceneName);
+        game.Frames(120);
+        var render = game.Engine.GetSystem<RenderSystem>()!;
+        var backend = (NullRenderBackend)render.Backend;
 
-            Assert.Equal(0, backend.ShaderCompileFailures);
-            Assert.Equal(EngineShowcase.BodiesPerKind * 4, game.Physics.ActiveBodyCount);
-            Assert.True(game.Physics.ContactCount > 0, "bodies should be touching each other");
-            Assert.NotNull(game.Engine.FindBehaviour<TrailRenderer>());
-            Assert.True(game.Engine.FindBehaviour<TrailRenderer>()!.PointCount > 2);
-            Assert.True(game.Engine.FindBehaviour<ParticleEffect>()!.ParticleCount > 0);
-            Assert.True(backend.DrawCalls > 600);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
-        Assert.Empty(errors);
+        Assert.Equal(0, backend.ShaderCompileFailures);
+        Assert.Equal(EngineShowcase.BodiesPerKind * 4, game.Physics.ActiveBodyCount);
+        Assert.True(game.Physics.ContactCount > 0, "bodies should be touching each other");
+        Assert.NotNull(game.Engine.FindBehaviour<TrailRenderer>());
+        Assert.True(game.Engine.FindBehaviour<TrailRenderer>()!.PointCount > 2);
+        Assert.True(game.Engine.FindBehaviour<ParticleEffect>()!.ParticleCount > 0);
+        Assert.True(backend.DrawCalls > 600);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
