@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Shatterfield.Engine.Core;
@@ -24,7 +25,10 @@ public sealed class CodeWarmUp
 
     private CodeWarmUp(MethodQueue queue) => _queue = queue;
 
-    /// <summary>A warm-up of every type of the given assemblies, in their order, and of the value-type generics their fields hold.</summary>
+    /// <summary>
+    /// A warm-up of every type of the given assemblies, in their order, and of the value-type generics their
+    /// fields hold; precompiled (ReadyToRun) assemblies are left out, their code is ready.
+    /// </summary>
     public static CodeWarmUp OfAssemblies(IEnumerable<Assembly> assemblies) => new(new MethodQueue(assemblies.Distinct(), []));
 
     /// <summary>A warm-up of the given (closed) types only, and of the value-type generics their fields hold.</summary>
@@ -180,7 +184,8 @@ public sealed class CodeWarmUp
                         handle = default;
                         return false;
                     }
-                    QueueTypes(TypesOf(_assemblies.Dequeue()));
+                    Assembly next = _assemblies.Dequeue();
+                    if (!IsPrecompiled(next)) QueueTypes(TypesOf(next));
                 }
                 handle = _methods.Dequeue();
                 return true;
@@ -206,6 +211,25 @@ public sealed class CodeWarmUp
                 foreach (MethodInfo method in type.GetMethods(Declared))
                     if (CanPrepare(method)) _methods.Enqueue(method.MethodHandle);
                 return true;
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
+
+        /// <summary>
+        /// Whether the assembly carries precompiled (ReadyToRun) code, as a published build does. Its code is
+        /// ready then; what little still compiles at first use (generics over the platform's value types) cost
+        /// the scene load more, when warmed beside it, than it spared the first strikes.
+        /// </summary>
+        private static bool IsPrecompiled(Assembly assembly)
+        {
+            try
+            {
+                if (string.IsNullOrEmpty(assembly.Location)) return false;
+                using var reader = new PEReader(File.OpenRead(assembly.Location));
+                return reader.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
             }
             catch (Exception)
             {
