@@ -33,6 +33,8 @@ public static class GameScene
 
     public static void Build(GameEngine engine)
     {
+        // The rules and the physics first: they run at the first strikes; the builders have mostly run by then.
+        CodeWarmUp.StartForGame(typeof(Ship).Assembly, typeof(GameEngine).Assembly, PhysicsWorld.LibraryAssembly, typeof(GameScene).Assembly);
         // The managers first, so the world's behaviours find them when they come alive.
         var camera = new SceneObject(engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -(StartZoom / 3f + 5f)) };
         camera.AddBehaviour<Camera>(c =>

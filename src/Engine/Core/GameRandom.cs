@@ -31,6 +31,16 @@ public static class GameRandom
     /// <summary>The generator's state, for determinism checks.</summary>
     public static (uint, uint, uint, uint) State => (_s0, _s1, _s2, _s3);
 
+    /// <summary>
+    /// Puts back a state read from <see cref="State"/>: work done ahead of play (filling pools while a world
+    /// loads) gives back what it drew, so when it happens never changes a seeded run.
+    /// </summary>
+    public static void Restore((uint, uint, uint, uint) state)
+    {
+        (_s0, _s1, _s2, _s3) = state;
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
     /// <summary>Next raw 32 random bits.</summary>
     public static uint NextUInt()
     {

@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Fastest a body gets within one step without sub-steps, in world units per step.</summary>
     public const float MaxTravelPerStep = 2f * WorldPerPhysics;
 
+    /// <summary>The physics library's code, for a warm-up that compiles it ahead (see <see cref="CodeWarmUp"/>).</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
+
     private const int MaxSubSteps = 8;
     private const float LongestCast = 100000f;
 

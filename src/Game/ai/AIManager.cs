@@ -87,6 +87,11 @@ public class AIManager : SceneBehaviour, IFleetManager, IShipPlacement
         battleshipsSpawned = 0;
         battleshipReadyToSpawn = false;
         battleshipDelay = -1f;
+        if (ObjectPoolManager.instanceExists)
+        {
+            ObjectPoolManager.instance!.Prewarm(shipObj);
+            ObjectPoolManager.instance!.Prewarm(battleshipObj);
+        }
         if (battleshipObj != null)
         {
             battleshipDelay = GameRandom.Range(battleshipMinSpawnTime, battleshipMaxSpawnTime);

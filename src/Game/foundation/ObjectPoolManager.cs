@@ -7,14 +7,14 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     /// <summary>Templates whose pools are built on the manager's first frame; entries may be null.</summary>
     public List<Template?> poolables = new();
 
-    private Dictionary<Template, AutoComponentPrefabPool<Poolable>> m_Pools = new();
+    private readonly Dictionary<Template, AutoComponentPrefabPool<Poolable>> m_Pools = new();
 
     /// <summary>How many pools the manager currently keeps.</summary>
     public int PoolCount => m_Pools.Count;
 
     protected override void OnFirstFrame()
     {
-        m_Pools = new Dictionary<Template, AutoComponentPrefabPool<Poolable>>();
+        // Pools a world prewarmed before this first frame are kept, not replaced.
         for (int i = 0; i < poolables.Count; i++)
         {
             Template? template = poolables[i];
@@ -35,6 +35,18 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         Poolable instance = pool.Get();
         instance.pool = pool;
         return instance;
+    }
+
+    /// <summary>
+    /// Builds the template's pool now, full to its authored capacity, if it has none yet: a world does this as
+    /// it comes alive for what it will pool, so the first ship through a gate takes one from a filled pool
+    /// instead of building the template and its pool inside a frame of play. False for a template that is not pooled.
+    /// </summary>
+    public bool Prewarm(Template? template)
+    {
+        if (template == null || template.Prototype.GetBehaviour<Poolable>() == null) return false;
+        if (!m_Pools.ContainsKey(template)) m_Pools.Add(template, BuildPool(template));
+        return true;
     }
 
     /// <summary>Deactivates an instance and gives it back to its pool; one without a pool is only deactivated.</summary>
@@ -63,7 +75,18 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     {
         Poolable? authored = template.Prototype.GetBehaviour<Poolable>();
         int capacity = authored?.initialPoolCapacity ?? 10;
-        return new AutoComponentPrefabPool<Poolable>(template, Initialize, null, capacity);
+        // The clones come alive as they are built, and a ship picks its first target then, which it picks again
+        // when it is handed out. Those draws are given back, so filling a pool while a world loads or at its
+        // first use leaves the seeded run where it was.
+        (uint, uint, uint, uint) random = GameRandom.State;
+        try
+        {
+            return new AutoComponentPrefabPool<Poolable>(template, Initialize, null, capacity);
+        }
+        finally
+        {
+            GameRandom.Restore(random);
+        }
     }
 
     private void Initialize(Poolable poolable) => poolable.SceneObject.SetParent(SceneObject, keepWorldPlacement: false);

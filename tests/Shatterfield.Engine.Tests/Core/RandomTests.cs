@@ -41,4 +41,18 @@ public class RandomTests
         }
         Assert.Equal(4, GameRandom.Range(4, 4));
     }
+
+    [Fact]
+    public void Restoring_a_state_replays_the_numbers_drawn_since()
+    {
+        GameRandom.Seed(11);
+        GameRandom.NextUInt();
+        (uint, uint, uint, uint) kept = GameRandom.State;
+        uint[] drawn = [GameRandom.NextUInt(), GameRandom.NextUInt(), GameRandom.NextUInt()];
+
+        GameRandom.Restore(kept);
+
+        Assert.Equal(kept, GameRandom.State);
+        Assert.Equal(drawn, new[] { GameRandom.NextUInt(), GameRandom.NextUInt(), GameRandom.NextUInt() });
+    }
 }

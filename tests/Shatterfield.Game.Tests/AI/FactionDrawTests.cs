@@ -65,12 +65,16 @@ public sealed class FactionDrawTests : IDisposable
     {
         AIManager fleet = Fleet((A, 20, 29), (B, 10, 10));
         _field.SpawningGates(new System.Numerics.Vector2(0.2f, 0.2f), new System.Numerics.Vector2(-40f, 0f), new System.Numerics.Vector2(40f, 0f));
+        // The fleet filled its ship pool as it came alive; a draw that picks none takes nothing out of it.
+        Assert.True(ObjectPoolManager.instance!.TryGetPool(fleet.shipObj!, out AutoComponentPrefabPool<Poolable> pool));
+        int made = pool.All.Count;
 
         _field.Frames(300);
 
         Assert.Empty(fleet.sceneShips);
         Assert.Equal(0, GateManager.shipsCurrentlyOnScene);
-        Assert.False(ObjectPoolManager.instance!.TryGetPool(fleet.shipObj!, out _));
+        Assert.Equal(made, pool.All.Count);
+        Assert.Equal(made, pool.Available.Count);
     }
 
     private static (Faction, int, int)[] Parse(string table) =>

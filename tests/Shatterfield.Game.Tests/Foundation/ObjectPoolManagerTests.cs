@@ -42,6 +42,54 @@ public sealed class ObjectPoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_prewarmed_pool_is_full_and_idle_and_the_first_request_takes_from_it_without_building()
+    {
+        Template bolt = Pooled("Bolt", 3);
+        Assert.True(_manager.Prewarm(bolt));
+        Assert.True(_manager.TryGetPool(bolt, out AutoComponentPrefabPool<Poolable> pool));
+        Assert.Equal(3, InactiveChildren());
+        // A second prewarm keeps the pool it has.
+        Assert.True(_manager.Prewarm(bolt));
+        Assert.Equal(3, _manager.SceneObject.Children.Count);
+
+        Poolable first = _manager.GetPoolable(bolt);
+
+        Assert.Same(pool, first.pool);
+        Assert.Equal(3, pool.All.Count);
+        Assert.Equal(2, InactiveChildren());
+    }
+
+    [Fact]
+    public void Prewarming_what_is_not_pooled_builds_nothing()
+    {
+        var loose = new Template("Loose", _ => { });
+        Assert.False(_manager.Prewarm(loose));
+        Assert.False(_manager.Prewarm(null));
+        Assert.Equal(0, _manager.PoolCount);
+        Assert.Empty(_manager.SceneObject.Children);
+    }
+
+    [Fact]
+    public void Pools_prewarmed_before_the_managers_first_frame_are_kept_beside_the_authored_ones()
+    {
+        _engine.ClearScene();
+        ObjectPoolManager.ResetInstance();
+        Template bolt = Pooled("Bolt", 2), ship = Pooled("Ship", 3);
+        var manager = new SceneObject("Pools").AddBehaviour<ObjectPoolManager>(m => m.poolables = new List<Template?> { bolt });
+        // A world built in the same frame as the manager fills its ship pool before the manager's first frame.
+        Assert.True(manager.Prewarm(ship));
+        Assert.True(manager.TryGetPool(ship, out AutoComponentPrefabPool<Poolable> shipPool));
+
+        _engine.RunFrame(0.02);
+
+        Assert.Equal(2, manager.PoolCount);
+        Assert.True(manager.TryGetPool(ship, out AutoComponentPrefabPool<Poolable> after));
+        Assert.Same(shipPool, after);
+        Assert.Same(shipPool, manager.GetPoolable(ship).pool);
+        Assert.Equal(5, manager.SceneObject.Children.Count);
+    }
+
+    [Fact]
     public void A_first_request_builds_the_pool_and_hands_out_an_active_instance_under_the_manager()
     {
         Template bolt = Pooled("Bolt", 3);
