@@ -14,6 +14,7 @@ namespace Shatterfield.Engine.Core;
 /// </summary>
 public sealed class CodeWarmUp
 {
+    [NotGameState("Compiled code stays compiled: one warm-up per process serves every scene and every reset.")]
     private static CodeWarmUp? _game;
 
     private readonly MethodQueue _queue;

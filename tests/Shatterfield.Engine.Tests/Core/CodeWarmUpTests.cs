@@ -157,6 +157,7 @@ public class CodeWarmUpTests
             Interlocked.Increment(ref StaticConstructorCounter.Runs);
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The warm-up must reach an instance method of a type whose static constructor has not run.")]
         public int Value() => Made + 1;
     }
 

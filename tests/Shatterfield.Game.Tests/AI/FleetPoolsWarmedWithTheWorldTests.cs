@@ -7,7 +7,7 @@ namespace Shatterfield.Game.Tests.AI;
 
 /// <summary>The star system's fleet fills its ship pools while the world is built, not when the first ship arrives.</summary>
 [Collection("Engine")]
-public class FleetPoolsWarmedWithTheWorldTests : IDisposable
+public sealed class FleetPoolsWarmedWithTheWorldTests : IDisposable
 {
     private readonly HeadlessGame _game = new(7, "Game");
 

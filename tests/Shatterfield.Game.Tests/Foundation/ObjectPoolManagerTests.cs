@@ -73,7 +73,6 @@ public sealed class ObjectPoolManagerTests : IDisposable
     public void Pools_prewarmed_before_the_managers_first_frame_are_kept_beside_the_authored_ones()
     {
         _engine.ClearScene();
-        ObjectPoolManager.ResetInstance();
         Template bolt = Pooled("Bolt", 2), ship = Pooled("Ship", 3);
         var manager = new SceneObject("Pools").AddBehaviour<ObjectPoolManager>(m => m.poolables = new List<Template?> { bolt });
         // A world built in the same frame as the manager fills its ship pool before the manager's first frame.
