@@ -55,6 +55,7 @@ public static class FactionFiles
     {
         ArgumentNullException.ThrowIfNull(content);
         var loaded = new List<Faction>();
+        var fileOf = new Dictionary<int, string>();
         foreach (string path in content.List(Folder, "*.json"))
         {
             if (!content.TryReadText(path, out string json))
@@ -62,7 +63,15 @@ public static class FactionFiles
                 Log.Error($"Faction file '{path}' could not be read; the faction is left out.");
                 continue;
             }
-            if (TryParse(json, path, out Faction faction)) loaded.Add(faction);
+            if (!TryParse(json, path, out Faction faction)) continue;
+            // Fleets, opinions and placed ships find a faction by its number, so a second one would never be reached.
+            if (fileOf.TryGetValue(faction.ID, out string? first))
+            {
+                Log.Error($"Faction file '{path}': field 'ID' is {faction.ID}, the number of the faction in '{first}'; the faction is left out.");
+                continue;
+            }
+            fileOf.Add(faction.ID, path);
+            loaded.Add(faction);
         }
         if (loaded.Count == 0) Log.Warning($"No faction loaded from '{Folder}': no ships can be placed or spawned.");
         return loaded;
@@ -87,7 +96,7 @@ public static class FactionFiles
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Faction file '{fileName}' must hold a JSON object, not {root.ValueKind}; the faction is left out.");
+                Log.Error($"Faction file '{fileName}' must hold a JSON object, not {JsonValues.Describe(root)}; the faction is left out.");
                 return false;
             }
             bool ok = true, hasId = false;
@@ -143,10 +152,11 @@ public static class FactionFiles
                     Unknown(fileName, $"{where}.{property.Name}");
                     continue;
                 }
+                // A hull that is there but wrong is reported by its reader; it is not missing as well.
+                if (property.Name == "hull") hasHull = true;
                 if (!read(property.Value, data, out string problem)) Fail(fileName, $"{where}.{property.Name}", problem, ref ok);
-                else if (property.Name == "hull") hasHull = true;
             }
-            if (!hasHull) Fail(fileName, $"{where}.hull", "is missing: a ship type needs an outline of at least 3 points", ref ok);
+            if (!hasHull) Fail(fileName, $"{where}.hull", $"is missing: a ship type needs an outline of 3 to {MaximumPoints} points [x, y]", ref ok);
             if (data.name.Length == 0) data.name = $"{faction.name} {index + 1}";
             faction.shipData.Add(data);
             index++;
@@ -279,9 +289,20 @@ public static class FactionFiles
     {
         problem = "";
         into.Clear();
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < least || value.GetArrayLength() > MaximumPoints)
+        if (value.ValueKind != JsonValueKind.Array)
         {
             problem = $"must be a list of {least} to {MaximumPoints} points [x, y], not {JsonValues.Describe(value)}";
+            return false;
+        }
+        int count = value.GetArrayLength();
+        if (count < least)
+        {
+            problem = $"has {count} {(count == 1 ? "point" : "points")}: an outline needs at least {least}";
+            return false;
+        }
+        if (count > MaximumPoints)
+        {
+            problem = $"has {count} points, more than the {MaximumPoints} it may hold";
             return false;
         }
         foreach (JsonElement item in value.EnumerateArray())

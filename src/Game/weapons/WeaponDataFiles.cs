@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using System.Text.Json;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
@@ -66,7 +67,7 @@ public static class WeaponDataFiles
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Weapon data file '{fileName}' must hold a JSON object of fields, not {document.RootElement.ValueKind}; the weapon is left out.");
+                Log.Error($"Weapon data file '{fileName}' must hold a JSON object of fields, not {JsonValues.Describe(document.RootElement)}; the weapon is left out.");
                 return false;
             }
             bool ok = true;
