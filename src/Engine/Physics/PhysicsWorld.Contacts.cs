@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld
         if (_pairs.Count == 0) return;
         _doomedColliders.Clear();
         CollectColliders(obj, _doomedColliders);
-        EndContactsOfDoomed();
+        EndContactsOfDoomed(objectsGo: true);
     }
 
     protected internal override void OnBehaviourRemoving(SceneBehaviour behaviour)
@@ -255,16 +255,16 @@ public sealed partial class PhysicsWorld
         if (_pairs.Count == 0 || behaviour is not Collider2D c) return;
         _doomedColliders.Clear();
         _doomedColliders.Add(c);
-        EndContactsOfDoomed();
+        EndContactsOfDoomed(objectsGo: false);
     }
 
     /// <summary>
     /// Ends and delivers now, while the doomed colliders and their objects are still whole, every contact they
     /// are in: a partner's end callback may read the other side (its object, its behaviours) without meeting a
-    /// destroyed object, as it would if the end waited for the next step. An object being destroyed hears
-    /// nothing more; one that only loses a collider hears that collider's ends like its partners do.
+    /// destroyed object, as it would if the end waited for the next step. Objects being destroyed hear nothing
+    /// more (their children included); one that only loses a collider hears that collider's ends like its partners.
     /// </summary>
-    private void EndContactsOfDoomed()
+    private void EndContactsOfDoomed(bool objectsGo)
     {
         bool any = false;
         for (int i = 0; i < _doomedColliders.Count; i++)
@@ -278,12 +278,18 @@ public sealed partial class PhysicsWorld
         {
             foreach (KeyValuePair<long, ContactPair> entry in _pairs)
                 if (entry.Value.A._contactsEnding || entry.Value.B._contactsEnding) _endingPairs.Add(entry.Value);
-            for (int i = 0; i < _doomedColliders.Count; i++) _doomedColliders[i]._contactsEnding = false;
             for (int i = 0; i < _endingPairs.Count; i++) EndPair(_endingPairs[i]);
             _endingPairs.Clear();
+            if (!objectsGo) ClearEnding();
+            Dispatch();
         }
+        ClearEnding();
         _doomedColliders.Clear();
-        if (any) Dispatch();
+    }
+
+    private void ClearEnding()
+    {
+        for (int i = 0; i < _doomedColliders.Count; i++) _doomedColliders[i]._contactsEnding = false;
     }
 
     /// <summary>Hands the step's contact changes to behaviours, outside Aether's callbacks, in the order they happened.</summary>
@@ -311,7 +317,7 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(Collider2D own, Collider2D other, in ContactEvent e, bool flipped)
     {
-        if (own.IsDestroyed) return;
+        if (own.IsDestroyed || own._contactsEnding) return;
         SceneObject obj = own.SceneObject;
         if (obj.IsDestroyed || obj.IsDestroyPending) return;
         // Contacts with what is being destroyed end before it goes (EndContactsOfDoomed); a handler is never

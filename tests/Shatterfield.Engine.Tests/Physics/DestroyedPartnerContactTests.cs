@@ -113,6 +113,7 @@ public sealed class DestroyedPartnerContactTests
         SceneObject partner = f.Partner.SceneObject;
         if (how == Destruction.ByTheProbesBeginCallback) f.Probe.OnBegin = other => SceneObject.Destroy(other.SceneObject);
         if (how == Destruction.ByItsOwnBeginCallbackInTheSameDispatch) partner.AddBehaviour<SelfDestructOnTouch>();
+        var partnerEars = partner.AddBehaviour<OverlapCounter>();
 
         f.Scene.Run(6);
         Assert.StartsWith("begin mine", f.Probe.Calls[0]);
@@ -130,6 +131,8 @@ public sealed class DestroyedPartnerContactTests
         Assert.Empty(f.Errors);
         Assert.Equal(0, f.Scene.World.ContactCount);
         Assert.Equal(how != Destruction.OnlyItsColliderRemoved, partner.IsDestroyed);
+        // An object that goes hears nothing more; one that only loses its collider hears that its contact ended.
+        Assert.Equal(how == Destruction.OnlyItsColliderRemoved ? 0 : 1, partnerEars.Overlaps);
     }
 
     [Theory]
@@ -152,15 +155,15 @@ public sealed class DestroyedPartnerContactTests
     }
 
     [Fact]
-    public void A_partner_on_a_destroyed_objects_child_ends_with_the_whole_tree_still_readable()
+    public void A_contact_with_a_destroyed_objects_child_ends_with_the_whole_tree_still_readable_and_the_child_hears_nothing_more()
     {
         using var f = new Fixture(trigger: true);
         SceneObject carrier = f.Scene.Object("carrier", new Vector2(2f, 0f));
         carrier.AddBehaviour<Label>(l => l.Text = "carrier");
         f.Partner.SceneObject.SetParent(carrier);
+        var childEars = f.Partner.SceneObject.AddBehaviour<OverlapCounter>();
         string? parentLabel = null;
         f.Scene.Run(6);
-        f.Probe.OnBegin = null;
 
         SceneObject.Destroy(carrier);
         var reader = f.Probe.SceneObject.AddBehaviour<ParentReader>();
@@ -169,6 +172,8 @@ public sealed class DestroyedPartnerContactTests
 
         Assert.Equal("carrier", parentLabel);
         Assert.Equal(0, f.Probe.Overlaps);
+        // The child goes with its parent, so it hears no more than the parent would.
+        Assert.Equal(1, childEars.Overlaps);
         Assert.Empty(f.Errors);
     }
 
