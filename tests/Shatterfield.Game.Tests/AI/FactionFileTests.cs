@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarrin.AI;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Ships;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
@@ -213,6 +215,27 @@ public sealed class FactionFileTests : IDisposable
         {
             AllegianceManager.ResetStatics();
         }
+    }
+
+    [Fact]
+    public void The_first_worlds_opinions_are_read_once_as_the_game_starts_and_again_on_coming_back_to_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "data", "opinions"));
+        File.WriteAllText(Path.Combine(_root, "data", "opinions", "star-system.json"), "{ \"opinions\": 3 }");
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good);
+        using var engine = new GameEngine();
+        engine.AddSystem(new StorageSystem(new StoredSettings(Path.Combine(_root, "settings")), new ContentFiles(_root)));
+        int StarSystemErrors() => Errors.Count(e => e.Contains("data/opinions/star-system.json"));
+
+        // The scene reads the first world's opinions as it is built; the world then shown is that same one.
+        GameScene.AddFactions(engine);
+        engine.RunFrame(0.02);
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        Assert.Equal(1, StarSystemErrors());
+
+        FleetOpinions.Apply(engine, "frost-reach");
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        Assert.Equal(2, StarSystemErrors());
     }
 
     [Theory]
