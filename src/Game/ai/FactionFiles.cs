@@ -58,9 +58,9 @@ public static class FactionFiles
         var fileOf = new Dictionary<int, string>();
         foreach (string path in content.List(Folder, "*.json"))
         {
-            if (!content.TryReadText(path, out string json))
+            if (!content.TryReadText(path, out string json, out string problem))
             {
-                Log.Error($"Faction file '{path}' could not be read; the faction is left out.");
+                Log.Error($"Faction file '{path}' could not be read: {problem}; the faction is left out.");
                 continue;
             }
             if (!TryParse(json, path, out Faction faction)) continue;

@@ -41,9 +41,9 @@ public static class WeaponDataFiles
             Log.Error($"Weapon data file '{path}' is missing; the weapon '{kind}' is left out.");
             return false;
         }
-        if (!content.TryReadText(path, out string json))
+        if (!content.TryReadText(path, out string json, out string problem))
         {
-            Log.Error($"Weapon data file '{path}' could not be read; the weapon '{kind}' is left out.");
+            Log.Error($"Weapon data file '{path}' could not be read: {problem}; the weapon '{kind}' is left out.");
             return false;
         }
         return TryParse(json, path, out data);
