@@ -38,7 +38,7 @@ public sealed class ContentFiles
     public bool TryReadText(string relativePath, out string text)
     {
         if (TryReadText(relativePath, out text, out string problem)) return true;
-        if (Exists(relativePath)) Log.Error($"Could not read content file '{FullPath(relativePath)}': {problem}.");
+        if (Locate(relativePath) is { } path) Log.Error($"Could not read content file '{path}': {problem}.");
         return false;
     }
 
