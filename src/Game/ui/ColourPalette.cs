@@ -72,9 +72,14 @@ public sealed class ColourPalette
         {
             text = File.ReadAllText(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Error(LoadFailurePrefix + $"\"{path}\" is missing; {Consequence}");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error(LoadFailurePrefix + $"\"{path}\" cannot be opened ({e.Message}); {Consequence}");
+            Log.Error(LoadFailurePrefix + $"\"{path}\" cannot be opened ({LogText.Clause(e.Message)}); {Consequence}");
             return false;
         }
         return TryParse(text, path, out palette);
