@@ -24,13 +24,16 @@ public static class FactionFiles
     /// <summary>Greatest distance of any ship-local point from the ship's centre, world units.</summary>
     public const float MaximumExtent = 50f;
 
+    /// <summary>Least area a hull outline must enclose, square world units.</summary>
+    public const float MinimumHullArea = 0.01f;
+
     private delegate bool Reader(JsonElement value, ShipData data, out string problem);
 
     private static readonly (string Name, Reader Read)[] s_shipFields =
     [
         ("name", (JsonElement v, ShipData d, out string p) => Text(v, s => d.name = s, out p)),
         ("weapon", (JsonElement v, ShipData d, out string p) => Text(v, s => d.weapon = s, out p)),
-        ("hull", (JsonElement v, ShipData d, out string p) => Points(v, d.polygonPoints, 3, out p)),
+        ("hull", (JsonElement v, ShipData d, out string p) => Points(v, d.polygonPoints, 3, out p) && Encloses(d.polygonPoints, out p)),
         ("shootPoints", (JsonElement v, ShipData d, out string p) => Points(v, d.shootPoints, 0, out p)),
         ("trailPoints", (JsonElement v, ShipData d, out string p) => Points(v, d.trailPoints, 0, out p)),
         ("shieldColour", (JsonElement v, ShipData d, out string p) => ColourOf(v, c => d.shieldColour = c, out p)),
@@ -283,6 +286,22 @@ public static class FactionFiles
         }
         set(mask);
         return true;
+    }
+
+    // An outline without area gives the ship no collider at all: nothing could hit it.
+    private static bool Encloses(List<Vector2> outline, out string problem)
+    {
+        problem = "";
+        float twiceArea = 0f;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            Vector2 a = outline[i], b = outline[(i + 1) % outline.Count];
+            twiceArea += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(twiceArea) >= 2f * MinimumHullArea) return true;
+        problem = $"encloses no area: its {outline.Count} points lie on one line or on top of each other";
+        outline.Clear();
+        return false;
     }
 
     private static bool Points(JsonElement value, List<Vector2> into, int least, out string problem)

@@ -77,6 +77,8 @@ public sealed class FactionFileTests : IDisposable
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1]] } ] }", "'ships[0].hull' has 2 points: an outline needs at least 3;" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0]] } ] }", "'ships[0].hull' has 1 point: an outline needs at least 3;" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": " + Outline(65) + " } ] }", "'ships[0].hull' has 65 points, more than the 64 it may hold;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[0, 0], [1, 0], [2, 0]] } ] }", "'ships[0].hull' encloses no area: its 3 points lie on one line or on top of each other;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [1, 0], [0, 1], [0, 1]] } ] }", "'ships[0].hull' encloses no area" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": {} } ] }", "'ships[0].hull' must be a list of 3 to 64 points [x, y], not an object;" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"repathRate\": 0.01 } ] }", "'ships[0].repathRate' is 0.01, outside 0.02 to 60;" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"maxHealth\": 0.0001 } ] }", "'ships[0].maxHealth' is 0.0001, outside 0.001 to 1000000;" },
