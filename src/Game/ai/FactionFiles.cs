@@ -12,7 +12,8 @@ namespace Quarrin.AI;
 /// Reads factions from content/data/factions/*.json: the faction's number, name and colour, and its ship
 /// types with their outlines, muzzle and trail points, colours and tuning. A file that is not valid JSON or
 /// holds a field of the wrong kind or out of range is reported with the file and the field, and that
-/// faction is left out; the other factions still load. The art and the weapons are attached by the content.
+/// faction is left out; the other factions still load. So is a faction whose number an earlier file (in
+/// file-name order) already gave, named with that file. The art and the weapons are attached by the content.
 /// </summary>
 public static class FactionFiles
 {
