@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quarrin.AI;
 using Shatterfield.Content.Ships;
 using Shatterfield.Engine.Core;
@@ -24,9 +25,26 @@ public static class FleetOpinions
         AllegianceManager? manager = AllegianceManager.Current;
         ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
         if (manager == null || content == null) return false;
-        IReadOnlyList<Faction> factions = manager.factionAssets;
-        manager.factionOpinions = ShipFactions.Opinions(content, world, factions);
+        // The authored opinions are never changed in play, so a manager already holding this world's file
+        // (the game scene reads the first world's when it is built) starts from them again without a second
+        // read, which would report a broken file's faults twice.
+        if (!s_worldOf.TryGetValue(manager.factionOpinions, out string? held) || held != world)
+            manager.factionOpinions = Read(content, world, manager.factionAssets);
         manager.Initialise();
         return true;
     }
+
+    /// <summary>A world's starting opinions among the given factions, remembered as that world's for <see cref="Apply"/>.</summary>
+    public static List<FactionOpinions> Read(ContentFiles content, string world, IReadOnlyList<Faction> factions)
+    {
+        List<FactionOpinions> opinions = ShipFactions.Opinions(content, world, factions);
+        s_worldOf.AddOrUpdate(opinions, world);
+        return opinions;
+    }
+
+    // Keyed by the list a read handed out, so it goes with the manager that holds it.
+    private static readonly ConditionalWeakTable<List<FactionOpinions>, string> s_worldOf = new();
+
+    // The managers that hold the lists go with their scene.
+    static FleetOpinions() => StaticState.Register(StaticScope.Scene, typeof(FleetOpinions), static () => s_worldOf.Clear(), nameof(s_worldOf));
 }

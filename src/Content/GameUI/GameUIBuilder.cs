@@ -410,28 +410,7 @@ public static class GameUIBuilder
     private static void EnsurePalette(GameEngine engine)
     {
         if (ColourController.instanceExists) return;
-        string file = ColourPalette.DefaultFile;
-        new SceneObject(engine, "UI Palette").AddBehaviour<ColourController>(c =>
-        {
-            if (File.Exists(file)) c.paletteFile = file;
-            else ApplyBuiltInPalette(c);
-        });
-    }
-
-    // The shipped palette's colours, for a game run without its content folder.
-    private static void ApplyBuiltInPalette(ColourController c)
-    {
-        Log.Warning($"The UI palette file \"{ColourPalette.DefaultFile}\" is missing; the game UI uses its built-in colours.");
-        c.hoverAndSelectedBtnColour = new Colour(1f, 0.70f, 0.28f, 1f);
-        c.hoverBtnColour = new Colour(0.24f, 0.35f, 0.50f, 1f);
-        c.selectedColour = new Colour(0.95f, 0.55f, 0.16f, 1f);
-        c.selectedIconColour = new Colour(0.11f, 0.11f, 0.18f, 1f);
-        c.defaultColour = new Colour(0.12f, 0.16f, 0.23f, 0.8f);
-        c.defaultIconColour = new Colour(0.88f, 0.90f, 0.93f, 1f);
-        c.allyColour = new Colour(0.30f, 0.79f, 0.94f, 1f);
-        c.neutralColour = new Colour(0.95f, 0.88f, 0.35f, 1f);
-        c.enemyColour = new Colour(0.90f, 0.22f, 0.27f, 1f);
-        c.visibleArrowColour = new Colour(1f, 1f, 1f, 0.8f);
-        c.invisibleArrowColour = new Colour(1f, 1f, 1f, 0f);
+        // A missing file is reported by the controller, which then keeps its built-in colours.
+        new SceneObject(engine, "UI Palette").AddBehaviour<ColourController>(c => c.paletteFile = ColourPalette.DefaultFile);
     }
 }

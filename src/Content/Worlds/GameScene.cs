@@ -3,6 +3,7 @@ using Quarrin.AI;
 using Quarrin.Audio;
 using Quarrin.Core;
 using Shatterfield.Content.Audio;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Content.Menu;
 using Shatterfield.Content.Ships;
@@ -116,7 +117,7 @@ public static class GameScene
     {
         ContentFiles? content = engine.GetSystem<StorageSystem>()?.Content;
         List<Faction> factions = content != null ? ShipFactions.Load(content) : new List<Faction>();
-        List<FactionOpinions> opinions = content != null ? ShipFactions.Opinions(content, OpinionWorld, factions) : new List<FactionOpinions>();
+        List<FactionOpinions> opinions = content != null ? FleetOpinions.Read(content, OpinionWorld, factions) : new List<FactionOpinions>();
         if (content == null) Log.Error("The game scene found no content files; no faction can be loaded.");
         return new SceneObject(engine, "Allegiance Manager").AddBehaviour<AllegianceManager>(m =>
         {

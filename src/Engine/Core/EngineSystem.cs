@@ -26,6 +26,15 @@ public abstract class EngineSystem
     /// <summary>After a scene's objects were destroyed and before the next scene is built.</summary>
     protected internal virtual void OnSceneUnloaded() { }
 
+    /// <summary>
+    /// At the end of the frame, just before a queued destruction of <paramref name="obj"/> is carried out,
+    /// while it and its descendants are still whole (a scene load destroys without this).
+    /// </summary>
+    protected internal virtual void OnObjectDestroying(SceneObject obj) { }
+
+    /// <summary>At the end of the frame, just before a behaviour removed from a living object is destroyed.</summary>
+    protected internal virtual void OnBehaviourRemoving(SceneBehaviour behaviour) { }
+
     /// <summary>When an object is destroyed, after its behaviours' callbacks.</summary>
     protected internal virtual void OnObjectDestroyed(SceneObject obj) { }
 

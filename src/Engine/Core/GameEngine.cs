@@ -176,7 +176,7 @@ public sealed class GameEngine : IDisposable
             if (!_roots[i].KeptAcrossLoads) _scratchObjects.Add(_roots[i]);
         for (int i = 0; i < _scratchObjects.Count; i++) _scratchObjects[i].DestroyNow();
         _scratchObjects.Clear();
-        CarryOutDestructions();
+        CarryOutDestructions(warnSystems: false);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
         // What died with the old scene is put back before the new one registers anything of its own.
         StaticState.Reset(StaticScope.Scene);
@@ -271,7 +271,7 @@ public sealed class GameEngine : IDisposable
         _scratchObjects.AddRange(_roots);
         for (int i = 0; i < _scratchObjects.Count; i++) _scratchObjects[i].DestroyNow();
         _scratchObjects.Clear();
-        CarryOutDestructions();
+        CarryOutDestructions(warnSystems: false);
         Sequences.Clear();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
         _pendingScene = null;
@@ -499,7 +499,7 @@ public sealed class GameEngine : IDisposable
 
     internal void QueueBehaviourRemoval(SceneBehaviour b) => _behaviourRemovals.Add(b);
 
-    private void CarryOutDestructions()
+    private void CarryOutDestructions(bool warnSystems = true)
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
@@ -515,12 +515,25 @@ public sealed class GameEngine : IDisposable
         {
             SceneBehaviour b = _behaviourRemovals[i];
             if (b._destroyed) continue;
+            if (warnSystems)
+            {
+                for (int s = 0; s < _systems.Count; s++) _systems[s].OnBehaviourRemoving(b);
+                if (b._destroyed) continue;
+            }
             b.RunDestroyed();
             b.SceneObject.RemoveBehaviourEntry(b);
         }
         _behaviourRemovals.Clear();
         // Destroyed callbacks may destroy more; keep going until the queue is empty.
-        for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].DestroyNow();
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject doomed = _destroyQueue[i];
+            if (doomed.IsDestroyed) continue;
+            // Systems see the object whole one last time: a contact with it ends while its partner can still read it.
+            if (warnSystems)
+                for (int s = 0; s < _systems.Count; s++) _systems[s].OnObjectDestroying(doomed);
+            doomed.DestroyNow();
+        }
         _destroyQueue.Clear();
     }
 }

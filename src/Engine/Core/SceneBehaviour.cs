@@ -80,12 +80,17 @@ public abstract class SceneBehaviour
 
     protected internal virtual void OnContactStay(Contact2D contact) { }
 
+    /// <summary>
+    /// The contact ended. When the other side is destroyed this comes at the end of the frame of its
+    /// destruction, while it can still be read; a destroyed other side is never handed over.
+    /// </summary>
     protected internal virtual void OnContactEnd(Contact2D contact) { }
 
     protected internal virtual void OnTriggerBegin(Collider2D other) { }
 
     protected internal virtual void OnTriggerStay(Collider2D other) { }
 
+    /// <summary>The overlap ended; as <see cref="OnContactEnd"/>, the other side is still whole when it is being destroyed.</summary>
     protected internal virtual void OnTriggerEnd(Collider2D other) { }
 
     /// <summary>Starts a timed sequence; it stops when this object is deactivated or destroyed.</summary>

@@ -41,6 +41,8 @@ public abstract class Collider2D : SceneBehaviour
     internal int _queryStamp;
     internal SceneObject? _lastBodyObject;
     internal List<Collider2D>? _ignored;
+    internal int _pairCount;
+    internal bool _contactsEnding;
     private float _density = 1f;
     private float _friction = 0.4f;
     private float _bounciness;

@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _suspended = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly Contact2D _contact = new();
+    private readonly List<Collider2D> _doomedColliders = new();
+    private readonly List<ContactPair> _endingPairs = new();
     private ContactEvent[] _events = new ContactEvent[64];
     private int _eventCount;
     private bool _dispatching;
@@ -98,6 +100,8 @@ public sealed partial class PhysicsWorld
             }
             pair.IsTrigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
             _pairs.Add(key, pair);
+            pair.A._pairCount++;
+            pair.B._pairCount++;
         }
         pair.TouchCount++;
         if (pair.TouchCount == 1)
@@ -142,6 +146,8 @@ public sealed partial class PhysicsWorld
     {
         Queue(pair, ContactPhase.End);
         _pairs.Remove(pair.Key);
+        pair.A._pairCount--;
+        pair.B._pairCount--;
         pair.Reset();
         _pairPool.Push(pair);
     }
@@ -225,6 +231,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (KeyValuePair<long, ContactPair> entry in _pairs)
         {
+            entry.Value.A._pairCount = 0;
+            entry.Value.B._pairCount = 0;
             entry.Value.Reset();
             _pairPool.Push(entry.Value);
         }
@@ -232,6 +240,56 @@ public sealed partial class PhysicsWorld
         _suspended.Clear();
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
+    }
+
+    protected internal override void OnObjectDestroying(SceneObject obj)
+    {
+        if (_pairs.Count == 0) return;
+        _doomedColliders.Clear();
+        CollectColliders(obj, _doomedColliders);
+        EndContactsOfDoomed(objectsGo: true);
+    }
+
+    protected internal override void OnBehaviourRemoving(SceneBehaviour behaviour)
+    {
+        if (_pairs.Count == 0 || behaviour is not Collider2D c) return;
+        _doomedColliders.Clear();
+        _doomedColliders.Add(c);
+        EndContactsOfDoomed(objectsGo: false);
+    }
+
+    /// <summary>
+    /// Ends and delivers now, while the doomed colliders and their objects are still whole, every contact they
+    /// are in: a partner's end callback may read the other side (its object, its behaviours) without meeting a
+    /// destroyed object, as it would if the end waited for the next step. Objects being destroyed hear nothing
+    /// more (their children included); one that only loses a collider hears that collider's ends like its partners.
+    /// </summary>
+    private void EndContactsOfDoomed(bool objectsGo)
+    {
+        bool any = false;
+        for (int i = 0; i < _doomedColliders.Count; i++)
+        {
+            Collider2D c = _doomedColliders[i];
+            if (c._pairCount == 0) continue;
+            c._contactsEnding = true;
+            any = true;
+        }
+        if (any)
+        {
+            foreach (KeyValuePair<long, ContactPair> entry in _pairs)
+                if (entry.Value.A._contactsEnding || entry.Value.B._contactsEnding) _endingPairs.Add(entry.Value);
+            for (int i = 0; i < _endingPairs.Count; i++) EndPair(_endingPairs[i]);
+            _endingPairs.Clear();
+            if (!objectsGo) ClearEnding();
+            Dispatch();
+        }
+        ClearEnding();
+        _doomedColliders.Clear();
+    }
+
+    private void ClearEnding()
+    {
+        for (int i = 0; i < _doomedColliders.Count; i++) _doomedColliders[i]._contactsEnding = false;
     }
 
     /// <summary>Hands the step's contact changes to behaviours, outside Aether's callbacks, in the order they happened.</summary>
@@ -259,9 +317,12 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(Collider2D own, Collider2D other, in ContactEvent e, bool flipped)
     {
-        if (own.IsDestroyed) return;
+        if (own.IsDestroyed || own._contactsEnding) return;
         SceneObject obj = own.SceneObject;
         if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        // Contacts with what is being destroyed end before it goes (EndContactsOfDoomed); a handler is never
+        // given a destroyed other side to trip over.
+        if (other.IsDestroyed || other.SceneObject.IsDestroyed) return;
         DeliverTo(obj, own, other, in e, flipped);
         SceneObject? bodyObject = own._lastBodyObject;
         if (bodyObject != null && bodyObject != obj && !bodyObject.IsDestroyed && !bodyObject.IsDestroyPending)

@@ -39,17 +39,38 @@ public sealed class ContentFiles
     /// <summary>Reads a UTF-8 text resource; false when there is none (or it cannot be read, which is logged).</summary>
     public bool TryReadText(string relativePath, out string text)
     {
+        if (TryReadText(relativePath, out text, out string problem)) return true;
+        if (Locate(relativePath) is { } path) Log.Error($"Could not read content file '{path}': {problem}.");
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a UTF-8 text resource without logging: false with <paramref name="problem"/> saying why ("it is
+    /// missing", "it is not UTF-8 text (...)"), for a loader that reports it in its own words, once.
+    /// </summary>
+    public bool TryReadText(string relativePath, out string text, out string problem)
+    {
         text = "";
+        problem = "";
         string? path = Locate(relativePath);
-        if (path == null) return false;
+        if (path == null)
+        {
+            problem = "it is missing";
+            return false;
+        }
         try
         {
             text = Decode(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
-            Log.Error($"Could not read content file '{path}': {e.Message}");
+            problem = $"it is not UTF-8 text ({LogText.Clause(e.Message)})";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it cannot be read ({LogText.Clause(e.Message)})";
             return false;
         }
     }

@@ -134,7 +134,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save the stored settings to '{FilePath}': {e.Message}. The game keeps running with the values in memory.");
+            Log.Error($"Could not save the stored settings to '{FilePath}': {LogText.Clause(e.Message)}. The game keeps running with the values in memory.");
             RemoveTemporaryFile();
             return false;
         }
@@ -155,7 +155,7 @@ public sealed class StoredSettings
                 return;
             case FileReadOutcome.Failed:
                 // The file may hold good values this run cannot see, so a later save keeps it aside rather than replacing it.
-                Log.Error($"Could not read the stored settings '{FilePath}': {problem}. Starting with default settings; the file is kept aside before the next save.");
+                Log.Error($"Could not read the stored settings '{FilePath}': {LogText.Clause(problem)}. Starting with default settings; the file is kept aside before the next save.");
                 _badFileInTheWay = true;
                 return;
             case FileReadOutcome.Refused:
@@ -211,7 +211,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not keep the bad stored settings '{FilePath}' aside: {e.Message}. It is left in place and will not be overwritten.");
+            Log.Error($"Could not keep the bad stored settings '{FilePath}' aside: {LogText.Clause(e.Message)}. It is left in place and will not be overwritten.");
             aside = null;
             return false;
         }
@@ -225,7 +225,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not remove the unfinished settings file '{TemporaryFilePath}': {e.Message}");
+            Log.Warning($"Could not remove the unfinished settings file '{TemporaryFilePath}': {LogText.Clause(e.Message)}.");
         }
     }
 

@@ -12,7 +12,8 @@ namespace Quarrin.AI;
 /// Reads factions from content/data/factions/*.json: the faction's number, name and colour, and its ship
 /// types with their outlines, muzzle and trail points, colours and tuning. A file that is not valid JSON or
 /// holds a field of the wrong kind or out of range is reported with the file and the field, and that
-/// faction is left out; the other factions still load. The art and the weapons are attached by the content.
+/// faction is left out; the other factions still load. So is a faction whose number an earlier file (in
+/// file-name order) already gave, named with that file. The art and the weapons are attached by the content.
 /// </summary>
 public static class FactionFiles
 {
@@ -24,6 +25,9 @@ public static class FactionFiles
     /// <summary>Greatest distance of any ship-local point from the ship's centre, world units.</summary>
     public const float MaximumExtent = 50f;
 
+    /// <summary>Least area a hull outline must enclose, square world units.</summary>
+    public const float MinimumHullArea = 0.01f;
+
     private delegate bool Reader(JsonElement value, ShipData data, out string problem);
 
     [NotGameState("a lookup table, never written")]
@@ -31,7 +35,7 @@ public static class FactionFiles
     [
         ("name", (JsonElement v, ShipData d, out string p) => Text(v, s => d.name = s, out p)),
         ("weapon", (JsonElement v, ShipData d, out string p) => Text(v, s => d.weapon = s, out p)),
-        ("hull", (JsonElement v, ShipData d, out string p) => Points(v, d.polygonPoints, 3, out p)),
+        ("hull", (JsonElement v, ShipData d, out string p) => Points(v, d.polygonPoints, 3, out p) && Encloses(d.polygonPoints, out p)),
         ("shootPoints", (JsonElement v, ShipData d, out string p) => Points(v, d.shootPoints, 0, out p)),
         ("trailPoints", (JsonElement v, ShipData d, out string p) => Points(v, d.trailPoints, 0, out p)),
         ("shieldColour", (JsonElement v, ShipData d, out string p) => ColourOf(v, c => d.shieldColour = c, out p)),
@@ -56,14 +60,23 @@ public static class FactionFiles
     {
         ArgumentNullException.ThrowIfNull(content);
         var loaded = new List<Faction>();
+        var fileOf = new Dictionary<int, string>();
         foreach (string path in content.List(Folder, "*.json"))
         {
-            if (!content.TryReadText(path, out string json))
+            if (!content.TryReadText(path, out string json, out string problem))
             {
-                Log.Error($"Faction file '{path}' could not be read; the faction is left out.");
+                Log.Error($"Faction file '{path}' could not be read: {problem}; the faction is left out.");
                 continue;
             }
-            if (TryParse(json, path, out Faction faction)) loaded.Add(faction);
+            if (!TryParse(json, path, out Faction faction)) continue;
+            // Fleets, opinions and placed ships find a faction by its number, so a second one would never be reached.
+            if (fileOf.TryGetValue(faction.ID, out string? first))
+            {
+                Log.Error($"Faction file '{path}': field 'ID' is {faction.ID}, the number of the faction in '{first}'; the faction is left out.");
+                continue;
+            }
+            fileOf.Add(faction.ID, path);
+            loaded.Add(faction);
         }
         if (loaded.Count == 0) Log.Warning($"No faction loaded from '{Folder}': no ships can be placed or spawned.");
         return loaded;
@@ -88,7 +101,7 @@ public static class FactionFiles
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Faction file '{fileName}' must hold a JSON object, not {root.ValueKind}; the faction is left out.");
+                Log.Error($"Faction file '{fileName}' must hold a JSON object, not {JsonValues.Describe(root)}; the faction is left out.");
                 return false;
             }
             bool ok = true, hasId = false;
@@ -144,10 +157,11 @@ public static class FactionFiles
                     Unknown(fileName, $"{where}.{property.Name}");
                     continue;
                 }
+                // A hull that is there but wrong is reported by its reader; it is not missing as well.
+                if (property.Name == "hull") hasHull = true;
                 if (!read(property.Value, data, out string problem)) Fail(fileName, $"{where}.{property.Name}", problem, ref ok);
-                else if (property.Name == "hull") hasHull = true;
             }
-            if (!hasHull) Fail(fileName, $"{where}.hull", "is missing: a ship type needs an outline of at least 3 points", ref ok);
+            if (!hasHull) Fail(fileName, $"{where}.hull", $"is missing: a ship type needs an outline of 3 to {MaximumPoints} points [x, y]", ref ok);
             if (data.name.Length == 0) data.name = $"{faction.name} {index + 1}";
             faction.shipData.Add(data);
             index++;
@@ -276,13 +290,40 @@ public static class FactionFiles
         return true;
     }
 
+    // An outline without area gives the ship no collider at all: nothing could hit it.
+    private static bool Encloses(List<Vector2> outline, out string problem)
+    {
+        problem = "";
+        float twiceArea = 0f;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            Vector2 a = outline[i], b = outline[(i + 1) % outline.Count];
+            twiceArea += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(twiceArea) >= 2f * MinimumHullArea) return true;
+        problem = $"encloses no area: its {outline.Count} points lie on one line or on top of each other";
+        outline.Clear();
+        return false;
+    }
+
     private static bool Points(JsonElement value, List<Vector2> into, int least, out string problem)
     {
         problem = "";
         into.Clear();
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < least || value.GetArrayLength() > MaximumPoints)
+        if (value.ValueKind != JsonValueKind.Array)
         {
             problem = $"must be a list of {least} to {MaximumPoints} points [x, y], not {JsonValues.Describe(value)}";
+            return false;
+        }
+        int count = value.GetArrayLength();
+        if (count < least)
+        {
+            problem = $"has {count} {(count == 1 ? "point" : "points")}: an outline needs at least {least}";
+            return false;
+        }
+        if (count > MaximumPoints)
+        {
+            problem = $"has {count} points, more than the {MaximumPoints} it may hold";
             return false;
         }
         foreach (JsonElement item in value.EnumerateArray())

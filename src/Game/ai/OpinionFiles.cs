@@ -20,9 +20,9 @@ public static class OpinionFiles
     {
         ArgumentNullException.ThrowIfNull(content);
         string path = PathOf(world);
-        if (!content.TryReadText(path, out string json))
+        if (!content.TryReadText(path, out string json, out string problem))
         {
-            Log.Warning($"Opinion file '{path}' is missing or unreadable; every pair of factions starts at 0.");
+            Log.Warning($"Opinion file '{path}' could not be read: {problem}; every pair of factions starts at 0.");
             return new List<FactionOpinions>();
         }
         return TryParse(json, path, factions, out List<FactionOpinions> opinions) ? opinions : new List<FactionOpinions>();

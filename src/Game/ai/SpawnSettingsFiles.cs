@@ -62,9 +62,9 @@ public static class SpawnSettingsFiles
             return Fallback(world, factions);
         }
         string path = PathOf(world);
-        if (!content.TryReadText(path, out string json))
+        if (!content.TryReadText(path, out string json, out string problem))
         {
-            Log.Error($"Fleet file '{path}' is missing or unreadable; {FallbackConsequence}, with the default pause and ships per gate.");
+            Log.Error($"Fleet file '{path}' could not be read: {problem}; {FallbackConsequence}, with the default pause and ships per gate.");
             return Fallback(path, factions);
         }
         TryParse(json, path, factions, out FleetTuning tuning);

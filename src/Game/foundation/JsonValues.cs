@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Quarrin.Utilities;
@@ -30,11 +31,24 @@ public static class JsonValues
         }
         if (x < min || x > max)
         {
-            problem = $"is {value.GetRawText()}, outside {min} to {max}{unit}";
+            problem = $"is {value.GetRawText()}, outside {Limit(min)} to {Limit(max)}{unit}";
             return false;
         }
         number = x;
         return true;
+    }
+
+    /// <summary>
+    /// A limit as a message prints it. The loaders keep their limits as floats and pass them widened to double,
+    /// which would print 0.02f as 0.019999999552965164: a value a float holds exactly prints in the float's
+    /// shortest form ("0.02"), as the data file would write it.
+    /// </summary>
+    public static string Limit(double limit)
+    {
+        float narrow = (float)limit;
+        return narrow == limit
+            ? narrow.ToString(CultureInfo.InvariantCulture)
+            : limit.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A finite number without a fraction; the range is left to the caller, whose wording differs.</summary>

@@ -24,11 +24,17 @@ public class ColourController : Singleton<ColourController>
     public Colour visibleArrowColour;
     public Colour invisibleArrowColour;
 
-    /// <summary>A palette file read when the controller is created, over the colours set on it; none keeps them.</summary>
+    /// <summary>
+    /// A palette file read once, when the controller is created (or first asked for a colour while its scene is
+    /// built), over the colours set on it; none, or one that cannot be read, keeps them. They start as the
+    /// built-in colours, so a missing or broken file never leaves the UI without colours.
+    /// </summary>
     public string? paletteFile;
 
     private static bool _warnedMissing;
-    private bool _paletteApplied;
+    private bool _paletteFileRead;
+
+    public ColourController() => ApplyPalette(ColourPalette.BuiltIn());
 
     /// <summary>The image highlighted by <see cref="UISelectImage"/>, or null.</summary>
     public static Image? SelectedImage;
@@ -85,7 +91,6 @@ public class ColourController : Singleton<ColourController>
     {
         ArgumentNullException.ThrowIfNull(palette);
         Colour[] c = palette.Colours;
-        _paletteApplied = true;
         hoverAndSelectedBtnColour = c[0];
         hoverBtnColour = c[1];
         selectedColour = c[2];
@@ -112,6 +117,14 @@ public class ColourController : Singleton<ColourController>
         base.OnCreated();
         if (!ReferenceEquals(instance, this)) return;
         _warnedMissing = false;
+        ReadPaletteFile();
+    }
+
+    // Once per controller: every widget built beside it reads a colour, and a broken file is worth one message.
+    private void ReadPaletteFile()
+    {
+        if (_paletteFileRead) return;
+        _paletteFileRead = true;
         if (!string.IsNullOrEmpty(paletteFile)) LoadPalette(paletteFile);
     }
 
@@ -166,7 +179,7 @@ public class ColourController : Singleton<ColourController>
         ColourController? building = GameEngine.Current is { IsBuilding: true } engine ? engine.FindBehaviour<ColourController>(includeInactive: true) : null;
         if (building != null && !building.IsDestroyed)
         {
-            if (!building._paletteApplied && !string.IsNullOrEmpty(building.paletteFile)) building.LoadPalette(building.paletteFile);
+            building.ReadPaletteFile();
             return field(building);
         }
         WarnMissing();

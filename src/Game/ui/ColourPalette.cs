@@ -13,6 +13,8 @@ public sealed class ColourPalette
     /// <summary>The first words of every message about a palette that could not be read.</summary>
     public const string LoadFailurePrefix = "The UI palette could not be read: ";
 
+    private const string Consequence = "the UI keeps the colours it has.";
+
     /// <summary>The colour names, in the order <see cref="Colours"/> holds them.</summary>
     [NotGameState("a lookup table, never written")]
     public static readonly string[] Names =
@@ -29,6 +31,22 @@ public sealed class ColourPalette
         "visibleArrowColour",
         "invisibleArrowColour",
     };
+
+    // The shipped palette's colours, in the order of Names: what the UI wears when no palette file can be read.
+    [NotGameState("The shipped colours, read and never changed.")]
+    private static readonly string[] s_builtIn =
+    [
+        "#FFB347FF", "#3D5A80FF", "#F28C28FF", "#1B1B2FFF", "#1E2A3ACC", "#E0E6EEFF",
+        "#4CC9F0FF", "#F1E05AFF", "#E63946FF", "#FFFFFFCC", "#FFFFFF00",
+    ];
+
+    /// <summary>The colours of the palette shipped with the game, for a game whose palette file is missing or broken.</summary>
+    public static ColourPalette BuiltIn()
+    {
+        var palette = new ColourPalette();
+        for (int i = 0; i < Names.Length; i++) palette.Colours[i] = Colour.FromHex(s_builtIn[i]);
+        return palette;
+    }
 
     /// <summary>One colour per entry of <see cref="Names"/>.</summary>
     public Colour[] Colours { get; } = new Colour[Names.Length];
@@ -56,9 +74,14 @@ public sealed class ColourPalette
         {
             text = File.ReadAllText(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Error(LoadFailurePrefix + $"\"{path}\" is missing; {Consequence}");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error(LoadFailurePrefix + $"\"{path}\" cannot be opened ({e.Message}).");
+            Log.Error(LoadFailurePrefix + $"\"{path}\" cannot be opened ({LogText.Clause(e.Message)}); {Consequence}");
             return false;
         }
         return TryParse(text, path, out palette);
@@ -70,7 +93,7 @@ public sealed class ColourPalette
         palette = new ColourPalette();
         if (!TryRead(json, palette, out string? problem))
         {
-            Log.Error(LoadFailurePrefix + $"{source}: {problem}");
+            Log.Error(LoadFailurePrefix + $"{source}: {problem}; {Consequence}");
             return false;
         }
         return true;
@@ -85,14 +108,14 @@ public sealed class ColourPalette
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON ({e.Message}).";
+            problem = $"it is not valid JSON ({e.Message})";
             return false;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = "it must be a JSON object of colour names and \"#RRGGBBAA\" texts.";
+                problem = "it must be a JSON object of colour names and \"#RRGGBBAA\" texts";
                 return false;
             }
             var found = new bool[Names.Length];
@@ -102,13 +125,13 @@ public sealed class ColourPalette
                 int index = Array.IndexOf(Names, property.Name);
                 if (index < 0)
                 {
-                    problem = $"\"{property.Name}\" is not a palette colour; the colours are {string.Join(", ", Names)}.";
+                    problem = $"\"{property.Name}\" is not a palette colour (the colours are {string.Join(", ", Names)})";
                     return false;
                 }
                 string? value = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
                 if (!Colour.TryParseHex(value, out Colour colour))
                 {
-                    problem = $"\"{property.Name}\" must be a colour text like \"#3A7BD5FF\", not {property.Value.GetRawText()}.";
+                    problem = $"\"{property.Name}\" must be a colour text like \"#3A7BD5FF\", not {property.Value.GetRawText()}";
                     return false;
                 }
                 palette.Colours[index] = colour;
@@ -117,7 +140,7 @@ public sealed class ColourPalette
             int missing = Array.IndexOf(found, false);
             if (missing >= 0)
             {
-                problem = $"the colour \"{Names[missing]}\" is missing.";
+                problem = $"the colour \"{Names[missing]}\" is missing";
                 return false;
             }
         }

@@ -1,3 +1,4 @@
+using Quarrin.Utilities;
 using System.Text.Json;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
@@ -35,9 +36,9 @@ public static class WeaponDataFiles
             Log.Error($"Weapon data file '{path}' is missing; the weapon '{kind}' is left out.");
             return false;
         }
-        if (!content.TryReadText(path, out string json))
+        if (!content.TryReadText(path, out string json, out string problem))
         {
-            Log.Error($"Weapon data file '{path}' could not be read; the weapon '{kind}' is left out.");
+            Log.Error($"Weapon data file '{path}' could not be read: {problem}; the weapon '{kind}' is left out.");
             return false;
         }
         return TryParse(json, path, out data);
@@ -61,7 +62,7 @@ public static class WeaponDataFiles
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Weapon data file '{fileName}' must hold a JSON object of fields, not {document.RootElement.ValueKind}; the weapon is left out.");
+                Log.Error($"Weapon data file '{fileName}' must hold a JSON object of fields, not {JsonValues.Describe(document.RootElement)}; the weapon is left out.");
                 return false;
             }
             bool ok = true;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarrin.AI;
+using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Ships;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
@@ -65,14 +67,21 @@ public sealed class FactionFileTests : IDisposable
 
     public static TheoryData<string, string> Broken => new()
     {
-        { "[1, 2]", "JSON object" },
+        { "[1, 2]", "must hold a JSON object, not a list of 2;" },
         { "{ \"ID\": 1, ", "not valid JSON" },
         { "{ \"name\": \"No number\" }", "'ID' is missing" },
         { "{ \"ID\": \"one\" }", "'ID' must be a number" },
         { "{ \"ID\": 1.5 }", "'ID' must be a whole number" },
         { "{ \"ID\": 1, \"colour\": \"blue\" }", "'colour' must be a colour" },
         { "{ \"ID\": 1, \"ships\": {} }", "'ships' must be a list" },
-        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1]] } ] }", "'ships[0].hull' must be a list of 3" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1]] } ] }", "'ships[0].hull' has 2 points: an outline needs at least 3;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0]] } ] }", "'ships[0].hull' has 1 point: an outline needs at least 3;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": " + Outline(65) + " } ] }", "'ships[0].hull' has 65 points, more than the 64 it may hold;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[0, 0], [1, 0], [2, 0]] } ] }", "'ships[0].hull' encloses no area: its 3 points lie on one line or on top of each other;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [1, 0], [0, 1], [0, 1]] } ] }", "'ships[0].hull' encloses no area" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": {} } ] }", "'ships[0].hull' must be a list of 3 to 64 points [x, y], not an object;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"repathRate\": 0.01 } ] }", "'ships[0].repathRate' is 0.01, outside 0.02 to 60;" },
+        { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"maxHealth\": 0.0001 } ] }", "'ships[0].maxHealth' is 0.0001, outside 0.001 to 1000000;" },
         { "{ \"ID\": 1, \"ships\": [ { \"name\": \"No hull\" } ] }", "'ships[0].hull' is missing" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]] }, { \"hull\": [[1, 0], [0, 1], [0, -1]], \"movementSpeed\": \"fast\" } ] }", "'ships[1].movementSpeed' must be a number" },
         { "{ \"ID\": 1, \"ships\": [ { \"hull\": [[1, 0], [0, 1], [0, -1]], \"maxHealth\": 0 } ] }", "'ships[0].maxHealth' is 0, outside" },
@@ -87,9 +96,30 @@ public sealed class FactionFileTests : IDisposable
     {
         Assert.False(FactionFiles.TryParse(json, "data/factions/broken.json", out Faction faction));
 
-        string error = Assert.Single(Errors, e => e.Contains(problem));
+        // One fault, one message: a second one about the same field would only contradict it.
+        string error = Assert.Single(Errors);
+        Assert.Contains(problem, error);
         Assert.Contains("data/factions/broken.json", error);
         Assert.Empty(faction.shipData);
+    }
+
+    private static string Outline(int points) =>
+        "[" + string.Join(", ", Enumerable.Range(0, points).Select(i => $"[{i % 8}, {i / 8}]")) + "]";
+
+    [Fact]
+    public void A_second_faction_with_the_same_number_is_left_out_naming_both_files()
+    {
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"First\""));
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "b.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"Second\""));
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "c.json"), Good.Replace("\"ID\": 4", "\"ID\": 6"));
+
+        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_root));
+
+        Assert.Equal([(4, "First"), (6, "Test")], factions.Select(f => (f.ID, f.name)));
+        string error = Assert.Single(Errors);
+        Assert.Contains("'data/factions/b.json'", error);
+        Assert.Contains("'data/factions/a.json'", error);
+        Assert.Contains("'ID' is 4", error);
     }
 
     [Fact]
@@ -187,6 +217,27 @@ public sealed class FactionFileTests : IDisposable
         {
             StaticState.ResetAll();
         }
+    }
+
+    [Fact]
+    public void The_first_worlds_opinions_are_read_once_as_the_game_starts_and_again_on_coming_back_to_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "data", "opinions"));
+        File.WriteAllText(Path.Combine(_root, "data", "opinions", "star-system.json"), "{ \"opinions\": 3 }");
+        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good);
+        using var engine = new GameEngine();
+        engine.AddSystem(new StorageSystem(new StoredSettings(Path.Combine(_root, "settings")), new ContentFiles(_root)));
+        int StarSystemErrors() => Errors.Count(e => e.Contains("data/opinions/star-system.json"));
+
+        // The scene reads the first world's opinions as it is built; the world then shown is that same one.
+        GameScene.AddFactions(engine);
+        engine.RunFrame(0.02);
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        Assert.Equal(1, StarSystemErrors());
+
+        FleetOpinions.Apply(engine, "frost-reach");
+        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
+        Assert.Equal(2, StarSystemErrors());
     }
 
     [Theory]

@@ -194,7 +194,7 @@ public sealed class FleetTuningFileTests : IDisposable
         { "\"spawnEvery\": \"often\", \"shipsPerGate\": 3", "'spawnEvery' must be a list of two numbers", 5f, 15f, 3 },
         { "\"spawnEvery\": [4], \"shipsPerGate\": 3", "'spawnEvery' must be a list of two numbers", 5f, 15f, 3 },
         { "\"spawnEvery\": [20, 10], \"shipsPerGate\": 3", "'spawnEvery' has its lower bound 20 above its upper bound 10", 5f, 15f, 3 },
-        { "\"spawnEvery\": [0, 10], \"shipsPerGate\": 3", "'spawnEvery[0]' is 0, outside", 5f, 15f, 3 },
+        { "\"spawnEvery\": [0, 10], \"shipsPerGate\": 3", "'spawnEvery[0]' is 0, outside 0.1 to 3600 seconds;", 5f, 15f, 3 },
         { "\"spawnEvery\": [2, \"x\"], \"shipsPerGate\": 3", "'spawnEvery[1]' must be a number", 5f, 15f, 3 },
         { "\"spawnEvery\": [2, 4], \"shipsPerGate\": -1", "'shipsPerGate' is -1, negative", 2f, 4f, 10 },
         { "\"spawnEvery\": [2, 4], \"shipsPerGate\": 2.5", "'shipsPerGate' must be a whole number", 2f, 4f, 10 },

@@ -64,6 +64,28 @@ public sealed class EnergyOrbTunnelTests : IDisposable
         Assert.Equal(2, HitLog.lines.Count);
     }
 
+    [Theory]
+    [InlineData("goes off")]
+    [InlineData("leaves play")]
+    public void An_orb_not_yet_live_over_a_mine_that_goes_away_flies_on_untroubled(string how)
+    {
+        _range.Place(ExplosiveTemplates.Mine(ExplosivesRange.Tuning(2f, speed: 0f, intensity: 40f)), 45f, 0.5f);
+        Mine mine = _range.Live<Mine>().Single();
+        Energy_Orb orb = Launch();
+        int frames = 0;
+        while (orb.SceneObject.Position.X > 45.5f && frames++ < 400) _range.weapons.Frames(1);
+        _range.weapons.Frames(1);
+        Assert.False(orb.isActive);
+
+        if (how == "goes off") mine.ImpactWeapon();
+        else mine.OnExitWeapon();
+        _range.Seconds(2.6f);
+
+        Assert.False(SceneBehaviour.Exists(mine));
+        Assert.Empty(_range.weapons.errors);
+        Assert.True(orb.isActive, "the orb still goes live when it reaches the planet");
+    }
+
     [Fact]
     public void An_orb_not_yet_live_passes_a_ship_without_touching_it()
     {

@@ -39,6 +39,49 @@ public sealed class MissingPaletteTests : IDisposable
         Assert.Single(_bare.Logged, l => l.Contains("no ColourController"));
     }
 
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("not JSON", "{ \"selectedColour\": ")]
+    [InlineData("a bad colour", "{ \"selectedColour\": \"red\" }")]
+    public void A_palette_file_that_cannot_be_read_is_reported_once_however_many_widgets_read_it_and_the_ui_keeps_the_built_in_colours(string why, string? text)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-palette-{why.Replace(' ', '-')}-{Guid.NewGuid():N}.json");
+        if (text != null) File.WriteAllText(path, text);
+        _bare.Logged.Clear();
+        var widgets = new List<Image>();
+        try
+        {
+            // As a scene builds its menus: the controller first, then the widgets, each taking its colours at once.
+            _bare.Engine.BeginBuild();
+            new SceneObject(_bare.Engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = path);
+            for (int i = 0; i < 34; i++)
+                widgets.Add(_bare.Box($"Button {i}", i * 10, 0, 10, 10).SceneObject.GetBehaviour<Image>()!);
+            foreach (Image image in widgets) image.Colour = ColourController.DefaultColour;
+            _bare.Engine.EndBuild();
+            _bare.Frames(3);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        string line = Assert.Single(_bare.Logged, l => l.Contains(ColourPalette.LoadFailurePrefix));
+        Assert.Contains(path, line);
+        Assert.EndsWith("the UI keeps the colours it has.", line);
+        Assert.DoesNotContain(_bare.Logged, l => l.Contains("no ColourController"));
+        ColourPalette builtIn = ColourPalette.BuiltIn();
+        Assert.All(widgets, w => Assert.Equal(builtIn["defaultColour"], w.Colour));
+        Assert.Equal(builtIn["selectedColour"], ColourController.SelectedColour);
+    }
+
+    [Fact]
+    public void The_built_in_colours_are_those_of_the_palette_shipped_with_the_game()
+    {
+        Assert.True(ColourPalette.TryLoad(ColourPalette.DefaultFile, out ColourPalette shipped));
+
+        Assert.Equal(shipped.Colours, ColourPalette.BuiltIn().Colours);
+    }
+
     [Fact]
     public void A_palette_named_on_the_controller_is_read_when_it_is_created()
     {

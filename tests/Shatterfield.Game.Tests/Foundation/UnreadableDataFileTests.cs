@@ -1,0 +1,75 @@
+using Quarrin.AI;
+using Quarrin.Weapons;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Storage;
+
+namespace Shatterfield.Game.Tests.Foundation;
+
+/// <summary>A data file that cannot be read is reported once, saying which file, why, and what the game does instead.</summary>
+[Collection("Engine")]
+public sealed class UnreadableDataFileTests : IDisposable
+{
+    private static readonly byte[] NotUtf8 = [0xFF, 0xFE, (byte)'{'];
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-unreadable", Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Line)> _lines = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    public UnreadableDataFileTests()
+    {
+        Log.WriteToStandardError = false;
+        _listener = (level, line) =>
+        {
+            if (line.Contains("could not be read", StringComparison.OrdinalIgnoreCase) || line.Contains("Could not read content file", StringComparison.Ordinal))
+                lock (_lines) _lines.Add((level, line));
+        };
+        Log.AddListener(_listener);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(_listener);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static TheoryData<string, string, bool, LogLevel, string, string> Files => new()
+    {
+        { "factions", "data/factions/a.json", true, LogLevel.Error, "it is not UTF-8 text (", "); the faction is left out." },
+        { "weapons", "data/weapons/mine.json", true, LogLevel.Error, "it is not UTF-8 text (", "); the weapon 'mine' is left out." },
+        { "fleets", "data/fleets/test.json", true, LogLevel.Error, "it is not UTF-8 text (", "); every loaded faction gets an equal share of arrivals, with the default pause and ships per gate." },
+        { "fleets", "data/fleets/test.json", false, LogLevel.Error, "it is missing", "; every loaded faction gets an equal share of arrivals, with the default pause and ships per gate." },
+        { "opinions", "data/opinions/test.json", true, LogLevel.Warning, "it is not UTF-8 text (", "); every pair of factions starts at 0." },
+        { "opinions", "data/opinions/test.json", false, LogLevel.Warning, "it is missing", "; every pair of factions starts at 0." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void An_unreadable_data_file_gets_one_message_with_the_reason_and_the_consequence(string kind, string file, bool present, LogLevel level, string why, string consequence)
+    {
+        string full = Path.Combine(_root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (present) File.WriteAllBytes(full, NotUtf8);
+        var content = new ContentFiles(_root);
+        List<Faction> factions = [new Faction { ID = 1 }];
+
+        switch (kind)
+        {
+            case "factions": Assert.Empty(FactionFiles.LoadAll(content)); break;
+            case "weapons": Assert.False(WeaponDataFiles.TryLoad(content, "mine", out _)); break;
+            case "fleets": SpawnSettingsFiles.Load(content, "test", factions); break;
+            default: Assert.Empty(OpinionFiles.Load(content, "test", factions)); break;
+        }
+
+        (LogLevel Level, string Line) line = Assert.Single(_lines, l => l.Line.Contains(file, StringComparison.Ordinal));
+        Assert.Equal(level, line.Level);
+        Assert.Contains($"'{file}' could not be read: {why}", line.Line);
+        Assert.EndsWith(consequence, line.Line);
+        Assert.DoesNotContain("..", line.Line);
+    }
+}
