@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Destruction;
 
@@ -10,19 +11,12 @@ namespace Shatterfield.Game.Tests.Destruction;
 public sealed class MissileClusterInTheStarSystemTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
-    private readonly List<string> _errors = new();
-
-    public MissileClusterInTheStarSystemTests() => Log.AddListener(OnLog);
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {
-        Log.RemoveListener(OnLog);
+        _log.Dispose();
         _play.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string line)
-    {
-        if (level == LogLevel.Error) _errors.Add(line);
     }
 
     private List<Homing_Missile> Missiles()
@@ -46,7 +40,7 @@ public sealed class MissileClusterInTheStarSystemTests : IDisposable
         _play.Frames(150);
 
         Assert.Empty(Missiles());
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]

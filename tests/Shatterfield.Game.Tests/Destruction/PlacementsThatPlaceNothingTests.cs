@@ -4,6 +4,7 @@ using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Destruction;
 
@@ -12,19 +13,12 @@ namespace Shatterfield.Game.Tests.Destruction;
 public sealed class PlacementsThatPlaceNothingTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
-    private readonly List<string> _errors = new();
-
-    public PlacementsThatPlaceNothingTests() => Log.AddListener(OnLog);
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {
-        Log.RemoveListener(OnLog);
+        _log.Dispose();
         _play.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     /// <summary>A panel on the game's screen, its bottom-left corner and size in window pixels (bottom-left origin).</summary>
@@ -93,7 +87,7 @@ public sealed class PlacementsThatPlaceNothingTests : IDisposable
         WeaponController.UseRemoteWeapon();
         _play.Frames(120);
         Assert.Equal(solid, StarSystemPlay.SolidCount(_play.Planet));
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 
     [Theory]
@@ -106,6 +100,6 @@ public sealed class PlacementsThatPlaceNothingTests : IDisposable
         _play.Input.Drag(_play.Next, at.X, at.Y, at.X, at.Y, frames: 10);
         _play.Frames(14);
         Assert.Equal(aimed ? 0 : 1, StarSystemPlay.LiveWeapons(name).Count);
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 }

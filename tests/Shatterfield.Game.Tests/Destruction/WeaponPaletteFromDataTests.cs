@@ -3,6 +3,7 @@ using Shatterfield.Content.Weapons;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Destruction;
 
@@ -10,40 +11,34 @@ namespace Shatterfield.Game.Tests.Destruction;
 [Collection("Engine")]
 public sealed class WeaponPaletteFromDataTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-palette-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> _errors = new();
+    private readonly TempFolder _content = new();
+    private readonly LogRecorder _log;
 
     public WeaponPaletteFromDataTests()
     {
-        Log.WriteToStandardError = false;
         string shipped = Path.Combine(AppContext.BaseDirectory, ContentFiles.FolderName, WeaponDataFiles.Folder);
-        string copy = Path.Combine(_root, WeaponDataFiles.Folder);
+        string copy = _content.Folder(WeaponDataFiles.Folder);
         Directory.CreateDirectory(copy);
         foreach (string file in Directory.GetFiles(shipped, "*.json")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-        Log.AddListener(OnLog);
+        _log = new LogRecorder();
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(OnLog);
-        Directory.Delete(_root, recursive: true);
+        _log.Dispose();
+        _content.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
-    }
-
-    private string FileOf(string kind) => Path.Combine(_root, WeaponDataFiles.PathOf(kind));
+    private string FileOf(string kind) => _content.File(WeaponDataFiles.PathOf(kind));
 
     [Fact]
     public void The_shipped_files_give_all_five_weapons_with_their_names()
     {
-        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
             new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 
     [Theory]
@@ -57,11 +52,11 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
         if (text == null) File.Delete(FileOf(kind));
         else File.WriteAllText(FileOf(kind), text);
 
-        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
 
         Assert.False(palette.ContainsKey(kind));
         Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != kind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
-        Assert.Contains(_errors, e => e.Contains(named, StringComparison.Ordinal));
+        Assert.Contains(_log.Errors, e => e.Contains(named, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -69,9 +64,9 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     {
         File.Delete(FileOf("homing-missile"));
 
-        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_root));
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
 
         Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != GameScene.MissileClusterKind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
-        Assert.Contains(_errors, e => e.Contains("homing-missile.json", StringComparison.Ordinal));
+        Assert.Contains(_log.Errors, e => e.Contains("homing-missile.json", StringComparison.Ordinal));
     }
 }

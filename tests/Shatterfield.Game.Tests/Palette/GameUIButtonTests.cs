@@ -137,7 +137,7 @@ public sealed class GameUIButtonTests : IDisposable
         Assert.True(Hidden(group));
         Assert.False(InputController.InitialFollowZoomReached);
         Assert.Null(CameraControl.instance!.target);
-        Assert.Contains(_field.logged, l => l.Line == "Exiting Weapon");
+        Assert.Contains(_field.logged, l => l.Message == "Exiting Weapon");
     }
 
     [Fact]
@@ -147,6 +147,6 @@ public sealed class GameUIButtonTests : IDisposable
         _field.Game.ExitControl.OnButtonPressed();
         _field.Frames(1);
         Assert.Single(_field.Weapons._activeWeaponsInScene);
-        Assert.DoesNotContain(_field.logged, l => l.Line == "Exiting Weapon");
+        Assert.DoesNotContain(_field.logged, l => l.Message == "Exiting Weapon");
     }
 }

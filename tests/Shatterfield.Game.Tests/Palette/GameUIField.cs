@@ -9,6 +9,7 @@ using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
 using Shatterfield.Engine.UI;
 using Shatterfield.Game.Tests.Weapons;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Palette;
 
@@ -26,8 +27,8 @@ internal sealed class GameUIField : IDisposable
     public const double Step = 1.0 / 60.0;
 
     public readonly List<string> log = new();
-    public readonly List<(LogLevel Level, string Line)> logged = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly TempFolder _settings = new();
+    private readonly LogRecorder _log;
     private readonly Func<GameEngine, IReadOnlyList<(string Name, Template Weapon)>> _weapons;
 
     private readonly IReadOnlyList<Template> _worlds;
@@ -35,17 +36,14 @@ internal sealed class GameUIField : IDisposable
     public GameUIField(Func<GameUIField, IReadOnlyList<(string Name, Template Weapon)>>? weapons = null, IReadOnlyList<Template>? worlds = null)
     {
         _worlds = worlds ?? [];
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
-        _listener = (level, line) => logged.Add((level, line));
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         _weapons = _ => weapons != null ? weapons(this) : StandardKinds();
         Engine = new GameEngine();
         Script = new ScriptedInputBackend(Width, Height);
         Engine.AddSystem(new InputSystem(Script));
         UI = Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = Width, WindowHeight = Height }));
-        SettingsFolder = Path.Combine(Path.GetTempPath(), "shatterfield-game-ui-" + Guid.NewGuid().ToString("N"));
         Engine.AddSystem(new StorageSystem(new StoredSettings(SettingsFolder), new ContentFiles(SettingsFolder)));
         Engine.Scenes.Register(CameraControl.GameSceneName, Build);
         Engine.LoadSceneNow(CameraControl.GameSceneName);
@@ -54,7 +52,10 @@ internal sealed class GameUIField : IDisposable
 
     public GameEngine Engine { get; }
 
-    public string SettingsFolder { get; }
+    public string SettingsFolder => _settings.Path;
+
+    /// <summary>Every line logged since the field was made.</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> logged => _log.Lines;
 
     public StoredSettings Settings => Engine.GetSystem<StorageSystem>()!.Settings;
 
@@ -135,16 +136,9 @@ internal sealed class GameUIField : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         StaticState.ResetAll();
-        try
-        {
-            if (Directory.Exists(SettingsFolder)) Directory.Delete(SettingsFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        _settings.Dispose();
     }
 
     private void Build(GameEngine engine)

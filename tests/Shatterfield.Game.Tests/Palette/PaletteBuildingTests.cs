@@ -23,7 +23,7 @@ public sealed class PaletteBuildingTests
         ]);
 
         Assert.Equal(["Meteor"], field.Game.WeaponToggles.Select(t => t.weapon!.Name));
-        Assert.Equal(4, field.logged.Count(l => l.Level == LogLevel.Warning && l.Line.StartsWith("The weapon palette leaves out", StringComparison.Ordinal)));
+        Assert.Equal(4, field.logged.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("The weapon palette leaves out", StringComparison.Ordinal)));
         field.OpenWindow();
         field.Click(GameUIField.CentreOf(field.Game.ToggleFor("Meteor")!));
         Assert.Same(field.TemplateOf("Meteor"), WeaponController._selectedWeapon);

@@ -175,6 +175,6 @@ public sealed class GridObstacleReportTests
         field.Frames();
 
         Assert.Empty(obstacle.pendingGraphUpdates);
-        Assert.Empty(field.errors);
+        Assert.Empty(field.problems);
     }
 }

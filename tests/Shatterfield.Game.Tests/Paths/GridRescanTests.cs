@@ -63,6 +63,6 @@ public sealed class GridRescanTests : IDisposable
         controller.RescanGridRealtime(0.5f);
         field.Frames(4);
 
-        Assert.Empty(field.errors);
+        Assert.Empty(field.problems);
     }
 }

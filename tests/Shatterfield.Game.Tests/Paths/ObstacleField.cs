@@ -2,6 +2,7 @@ using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Paths;
 
@@ -16,19 +17,19 @@ internal sealed class ObstacleField : IDisposable
 
     public readonly GameEngine engine;
     public readonly PathFinder? finder;
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public ObstacleField(bool withPathFinder = true)
     {
-        Log.WriteToStandardError = false;
         engine = new GameEngine();
         engine.AddSystem(new PhysicsWorld());
         if (withPathFinder)
             finder = engine.AddSystem(new PathFinder(new PathGrid(new Vector2(-30f, -30f), 1f, 60, 60, LayerMask.Of(ObstacleLayer))));
-        _listener = (level, line) => { if (level >= LogLevel.Warning) errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
+
+    /// <summary>The warnings and errors logged since the field was made.</summary>
+    public IReadOnlyList<string> problems => _log.Problems;
 
     /// <summary>A round piece of radius 2 at <paramref name="at"/> with an obstacle watching it.</summary>
     public LocalisedGridObstacle Piece(Vector2 at)
@@ -56,7 +57,7 @@ internal sealed class ObstacleField : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
     }
 }

@@ -33,7 +33,7 @@ public sealed class PathScannerTests
         field.Frames(11);
         Assert.True(field.Open(new Vector2(5f, 5f)));
         Assert.False(field.Open(new Vector2(-12f, 4f)));
-        Assert.Empty(field.errors);
+        Assert.Empty(field.problems);
     }
 
     [Fact]
@@ -69,6 +69,6 @@ public sealed class PathScannerTests
         field.Frames(20);
 
         Assert.Null(world.GetBehaviour<PathScanner>()!.firstGrid);
-        Assert.Empty(field.errors);
+        Assert.Empty(field.problems);
     }
 }

@@ -4,6 +4,7 @@ using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -14,12 +15,10 @@ internal sealed class AsteroidField : IDisposable
 
     public readonly GameEngine engine;
     public readonly PhysicsWorld physics;
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public AsteroidField(bool withAudio = false)
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
         GameRandom.Seed(5);
         engine = new GameEngine();
@@ -27,9 +26,10 @@ internal sealed class AsteroidField : IDisposable
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         if (withAudio) new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
-        _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
+
+    public IReadOnlyList<string> errors => _log.Errors;
 
     /// <summary>A round asteroid of radius 2 at rest.</summary>
     public Asteroid Asteroid(Vector2 position, Template? effect = null, AudioClip? sound = null, float mass = 50f)
@@ -77,7 +77,7 @@ internal sealed class AsteroidField : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
         StaticState.ResetAll();
     }

@@ -7,6 +7,7 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Game.Tests.Showcase;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -16,20 +17,19 @@ public class GameSceneTests
     /// <summary>The "Game" scene headless after <paramref name="frames"/> frames, with the errors it logged.</summary>
     private sealed class GameRun : IDisposable
     {
-        private readonly Action<LogLevel, string> _listener;
+        private readonly LogRecorder _log;
 
         public GameRun(int frames)
         {
             StaticState.ResetAll();
-            _listener = (level, line) => { if (level >= LogLevel.Warning) Problems.Add(line); };
-            Log.AddListener(_listener);
+            _log = new LogRecorder();
             Game = new HeadlessGame(3, GameScene.SceneName);
             Game.Frames(frames);
         }
 
         public HeadlessGame Game { get; }
 
-        public List<string> Problems { get; } = new();
+        public IReadOnlyList<string> Problems => _log.Problems;
 
         public List<T> All<T>() where T : class
         {
@@ -45,7 +45,7 @@ public class GameSceneTests
 
         public void Dispose()
         {
-            Log.RemoveListener(_listener);
+            _log.Dispose();
             Game.Dispose();
             StaticState.ResetAll();
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -9,21 +10,18 @@ namespace Shatterfield.Game.Tests.Worlds;
 public sealed class SceneryStrewingTests : IDisposable
 {
     private readonly GameEngine _engine;
-    private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public SceneryStrewingTests()
     {
-        Log.WriteToStandardError = false;
         GameRandom.Seed(7);
         _engine = new GameEngine();
-        _listener = (level, line) => { if (level >= LogLevel.Warning) _warnings.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         _engine.Dispose();
     }
 
@@ -118,7 +116,7 @@ public sealed class SceneryStrewingTests : IDisposable
         Assert.Equal(450, names.Values.Sum());
         Assert.Equal(["A", "B", "C"], names.Keys.Order(StringComparer.Ordinal));
         Assert.All(names.Values, n => Assert.InRange(n, 100, 200));
-        Assert.Empty(_warnings);
+        Assert.Empty(_log.Problems);
     }
 
     [Fact]
@@ -129,8 +127,8 @@ public sealed class SceneryStrewingTests : IDisposable
 
         Assert.Empty(noPicture.SceneObject.Children);
         Assert.Empty(noDecorations.SceneObject.Children);
-        Assert.Equal(2, _warnings.Count);
-        Assert.All(_warnings, w => Assert.Contains("\"World\"", w, StringComparison.Ordinal));
+        Assert.Equal(2, _log.Problems.Count);
+        Assert.All(_log.Problems, w => Assert.Contains("\"World\"", w, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Texture2D, float> Pictures => new()

@@ -7,6 +7,7 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Game.Tests.Destruction;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -175,10 +176,8 @@ public sealed class SwitchingWorldsTests : IDisposable
     [Fact]
     public void A_failing_step_is_logged_and_the_steps_after_it_are_skipped()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         GameSceneController.ChangeSceneHandler failing = _ => throw new InvalidOperationException("overlay broke");
-        Log.AddListener(listener);
+        using var log = new LogRecorder();
         GameSceneController.OnChangeScene += failing;
         try
         {
@@ -188,10 +187,9 @@ public sealed class SwitchingWorldsTests : IDisposable
         finally
         {
             GameSceneController.OnChangeScene -= failing;
-            Log.RemoveListener(listener);
         }
 
-        string error = Assert.Single(errors);
+        string error = Assert.Single(log.Errors);
         Assert.Contains(FrostReach.WorldName, error, StringComparison.Ordinal);
         Assert.Contains("overlay broke", error, StringComparison.Ordinal);
         // The swap itself had happened; the camera reset after the notice never ran.
@@ -245,20 +243,11 @@ public sealed class SwitchingWorldsTests : IDisposable
     [Fact]
     public void The_path_grid_is_scanned_one_second_after_a_switch()
     {
-        var lines = new List<string>();
-        Action<LogLevel, string> listener = (_, line) => lines.Add(line);
-        Log.AddListener(listener);
-        try
-        {
-            _run.Switch(FrostReach.Template);
-            Assert.Contains("Path grid rescan in 1 s.", lines);
-            // Without a path finder in this scene the wait still ends, quietly.
-            _run.Frames(70);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
+        using var log = new LogRecorder();
+        _run.Switch(FrostReach.Template);
+        Assert.Contains("Path grid rescan in 1 s.", log.Infos);
+        // Without a path finder in this scene the wait still ends, quietly.
+        _run.Frames(70);
         Assert.Empty(_run.Problems);
     }
 

@@ -1,5 +1,6 @@
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -7,17 +8,14 @@ namespace Shatterfield.Game.Tests.Worlds;
 public sealed class WorldSettingsTests : IDisposable
 {
     private readonly GameEngine _engine;
-    private readonly List<string> _warnings = new();
     private readonly List<SceneUIType> _modes = new();
     private readonly List<SceneObject> _planetsUnder = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public WorldSettingsTests()
     {
-        Log.WriteToStandardError = false;
         _engine = new GameEngine();
-        _listener = (level, line) => { if (level >= LogLevel.Warning) _warnings.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         SceneSettings.onSceneUITypeE += _modes.Add;
         WeaponController.SelectWeapon(new Template("Meteor", o => o.AddBehaviour<Weapons.FakeWeapon>()));
     }
@@ -26,7 +24,7 @@ public sealed class WorldSettingsTests : IDisposable
     {
         SceneSettings.onSceneUITypeE -= _modes.Add;
         SceneSettings.onSpawnCustomPlanetE -= _planetsUnder.Add;
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         _engine.Dispose();
         StaticState.ResetAll();
     }
@@ -63,6 +61,6 @@ public sealed class WorldSettingsTests : IDisposable
     {
         World(SceneUIType.Creation);
 
-        Assert.Contains(_warnings, w => w.Contains("PaintPlanet", StringComparison.Ordinal) && w.Contains("no paintable planet", StringComparison.Ordinal));
+        Assert.Contains(_log.Problems, w => w.Contains("PaintPlanet", StringComparison.Ordinal) && w.Contains("no paintable planet", StringComparison.Ordinal));
     }
 }

@@ -7,6 +7,7 @@ using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Game.Tests.Destruction;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Worlds;
 
@@ -16,13 +17,12 @@ namespace Shatterfield.Game.Tests.Worlds;
 /// </summary>
 internal sealed class WorldSwitchPlay : IDisposable
 {
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public WorldSwitchPlay(int seed = 5)
     {
         StaticState.ResetAll();
-        _listener = (level, line) => { if (level >= LogLevel.Warning) Problems.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         Play = new StarSystemPlay(seed);
     }
 
@@ -30,7 +30,7 @@ internal sealed class WorldSwitchPlay : IDisposable
 
     public GameEngine Engine => Play.Engine;
 
-    public List<string> Problems { get; } = new();
+    public IReadOnlyList<string> Problems => _log.Problems;
 
     public static SceneObject World => GameSceneController.ActiveScene ?? throw new InvalidOperationException("no world is shown");
 
@@ -105,7 +105,7 @@ internal sealed class WorldSwitchPlay : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         Play.Dispose();
         StaticState.ResetAll();
     }
