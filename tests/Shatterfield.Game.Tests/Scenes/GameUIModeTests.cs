@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
-using Shatterfield.Game.Tests.Palette;
+using Shatterfield.Game.Tests.Weapons;
 using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Scenes;
