@@ -122,7 +122,7 @@ public sealed class SoundPoolTakeOverTests : IDisposable
     {
         _stage.Dispose();
         using var engine = new GameEngine();
-        using var failures = new LogRecorder(mentioning: "failed");
+        using var log = new LogRecorder();
         try
         {
             StaticState.ResetAll();
@@ -133,7 +133,8 @@ public sealed class SoundPoolTakeOverTests : IDisposable
             AudioController.instance.UpdateLowPass(100f);
             engine.RunFrame(0.02);
             Assert.Empty(AudioController.instance.SoundEffectsSources);
-            Assert.Empty(failures.Lines);
+            Assert.Single(log.Warnings, w => w.Contains("runs silent", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("failed", StringComparison.Ordinal));
         }
         finally
         {
