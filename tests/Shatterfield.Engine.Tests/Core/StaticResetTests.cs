@@ -1,21 +1,14 @@
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Core;
 
 [Collection("Engine")]
 public sealed class StaticResetTests : IDisposable
 {
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log = new();
 
-    public StaticResetTests()
-    {
-        Log.WriteToStandardError = false;
-        _listener = (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
-        Log.AddListener(_listener);
-    }
-
-    public void Dispose() => Log.RemoveListener(_listener);
+    public void Dispose() => _log.Dispose();
 
     /// <summary>One static per scope, each registered by its own class the way the game's classes do it.</summary>
     private static class Layered
@@ -108,7 +101,7 @@ public sealed class StaticResetTests : IDisposable
             Failing.armed = false;
         }
         Assert.Equal(0, Failing.after);
-        string error = Assert.Single(_errors);
+        string error = Assert.Single(_log.Errors);
         Assert.Contains("Failing", error);
         Assert.Contains("the art cache is locked", error);
     }
@@ -129,7 +122,7 @@ public sealed class StaticResetTests : IDisposable
     public void A_member_registered_twice_is_refused_with_an_error_and_the_first_registration_stands()
     {
         Doubled.value = 1;
-        Assert.Single(_errors, e => e.Contains("Doubled.value is registered twice"));
+        Assert.Single(_log.Errors, e => e.Contains("Doubled.value is registered twice"));
         StaticState.Reset(StaticScope.World);
         Assert.Equal(1, Doubled.value);
         StaticState.Reset(StaticScope.Scene);
@@ -161,7 +154,7 @@ public sealed class StaticResetTests : IDisposable
     {
         TouchesAnother.touch = true;
         StaticState.ResetAll();
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
         Assert.Contains(StaticState.Registrations, r => r.Owner == typeof(TouchedByAReset));
         StaticState.ResetAll();
         Assert.Equal(0, TouchedByAReset.value);

@@ -6,6 +6,7 @@ using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.AI;
 
@@ -20,31 +21,22 @@ public sealed class FactionFileTests : IDisposable
                        "movementSpeed": 11, "maxHealth": 42 } ] }
         """;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-factions", Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Line)> _lines = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly TempFolder _content = new();
+    private readonly LogRecorder _log;
 
     public FactionFileTests()
     {
-        Log.WriteToStandardError = false;
-        Directory.CreateDirectory(Path.Combine(_root, "data", "factions"));
-        _listener = (level, line) => _lines.Add((level, line));
-        Log.AddListener(_listener);
+        Directory.CreateDirectory(_content.Folder("data/factions"));
+        _log = new LogRecorder();
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _log.Dispose();
+        _content.Dispose();
     }
 
-    private IEnumerable<string> Errors => _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+    private IReadOnlyList<string> Errors => _log.Errors;
 
     [Fact]
     public void A_faction_file_gives_its_number_name_colour_and_ship_types()
@@ -125,11 +117,11 @@ public sealed class FactionFileTests : IDisposable
     [Fact]
     public void A_broken_file_leaves_only_its_own_faction_out()
     {
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good);
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "b.json"), "{ \"ID\": 5, \"ships\": [ { \"hull\": 3 } ] }");
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "c.json"), Good.Replace("\"ID\": 4", "\"ID\": 6"));
+        _content.Write("data/factions/a.json", Good);
+        _content.Write("data/factions/b.json", "{ \"ID\": 5, \"ships\": [ { \"hull\": 3 } ] }");
+        _content.Write("data/factions/c.json", Good.Replace("\"ID\": 4", "\"ID\": 6"));
 
-        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_root));
+        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_content.Path));
 
         Assert.Equal([4, 6], factions.Select(f => f.ID));
         Assert.Contains(Errors, e => e.Contains("data/factions/b.json") && e.Contains("'ships[0].hull'"));
@@ -140,7 +132,7 @@ public sealed class FactionFileTests : IDisposable
     {
         Assert.True(FactionFiles.TryParse(Good.Replace("\"name\": \"Dart\"", "\"name\": \"Dart\", \"speed\": 3"), "x.json", out _));
 
-        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'ships[0].speed'"));
+        Assert.Contains(_log.Warnings, w => w.Contains("'ships[0].speed'"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Quarrin.AI;
 using Shatterfield.Content.Fleets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.AI;
 
@@ -21,31 +22,22 @@ public sealed class FleetTuningFileTests : IDisposable
     /// <summary>The player's side and three others, as the game loads them.</summary>
     private static readonly Faction[] Loaded = [GateField.Faction(0), GateField.Faction(1), GateField.Faction(2), GateField.Faction(3)];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-fleets", Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Line)> _lines = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly TempFolder _content = new();
+    private readonly LogRecorder _log;
 
     public FleetTuningFileTests()
     {
-        Log.WriteToStandardError = false;
-        Directory.CreateDirectory(Path.Combine(_root, "data", "fleets"));
-        _listener = (level, line) => _lines.Add((level, line));
-        Log.AddListener(_listener);
+        Directory.CreateDirectory(_content.Folder("data/fleets"));
+        _log = new LogRecorder();
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _log.Dispose();
+        _content.Dispose();
     }
 
-    private List<string> Errors => _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
+    private IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>How many of the draw values 0 … end − 1 each faction wins, going by first match as the fleet manager does.</summary>
     private static Dictionary<int, int> Shares(FleetTuning tuning)
@@ -162,7 +154,7 @@ public sealed class FleetTuningFileTests : IDisposable
     {
         Assert.True(SpawnSettingsFiles.TryParse(Table(Entry(1, 0, 100) + ", " + Entry(2, 20, 30) + ", " + Entry(3, 0, 100)), File, Loaded, out _));
 
-        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'spawnSettings[1]' is never drawn"));
+        Assert.Contains(_log.Warnings, w => w.Contains("'spawnSettings[1]' is never drawn"));
     }
 
     public static TheoryData<string, string, int[]> UnknownFactions => new()
@@ -222,8 +214,8 @@ public sealed class FleetTuningFileTests : IDisposable
 
         Assert.True(SpawnSettingsFiles.TryParse(json, File, Loaded, out _));
 
-        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'gates'"));
-        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'spawnSettings[0].weight'"));
+        Assert.Contains(_log.Warnings, w => w.Contains("'gates'"));
+        Assert.Contains(_log.Warnings, w => w.Contains("'spawnSettings[0].weight'"));
     }
 
     public static TheoryData<int[], int[]> FallbackSides => new()
@@ -239,7 +231,7 @@ public sealed class FleetTuningFileTests : IDisposable
     {
         Faction[] factions = loaded.Select(id => GateField.Faction(id)).ToArray();
 
-        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_root), "nowhere", factions);
+        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_content.Path), "nowhere", factions);
 
         Assert.Contains(Errors, e => e.Contains("data/fleets/nowhere.json") && e.Contains("missing"));
         Assert.Equal(sides.ToDictionary(id => id, _ => SpawnSettingsFiles.FallbackShareSize), Shares(tuning));
@@ -252,7 +244,7 @@ public sealed class FleetTuningFileTests : IDisposable
     [InlineData("")]
     public void A_world_name_that_is_not_a_plain_name_is_refused_without_reading_outside_the_folder(string world)
     {
-        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_root), world, Loaded);
+        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_content.Path), world, Loaded);
 
         Assert.Contains(Errors, e => e.Contains("not a plain world name"));
         Assert.Equal(3, Shares(tuning).Count);
@@ -261,9 +253,9 @@ public sealed class FleetTuningFileTests : IDisposable
     [Fact]
     public void A_file_in_the_fleet_folder_is_read_by_its_world_name()
     {
-        System.IO.File.WriteAllText(Path.Combine(_root, "data", "fleets", "test.json"), Good);
+        _content.Write(File, Good);
 
-        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_root), "test", Loaded);
+        FleetTuning tuning = SpawnSettingsFiles.Load(new ContentFiles(_content.Path), "test", Loaded);
 
         Assert.Equal(4, tuning.ShipsPerGate);
         Assert.Empty(Errors);
@@ -300,9 +292,9 @@ public sealed class FleetTuningFileTests : IDisposable
     [Fact]
     public void A_world_built_from_its_fleet_file_tunes_its_gates_and_keeps_the_tuning_through_a_reset()
     {
-        System.IO.File.WriteAllText(Path.Combine(_root, "data", "fleets", "test.json"), Good);
+        _content.Write(File, Good);
         using var field = new GateField();
-        field.engine.AddSystem(new StorageSystem(new StoredSettings(Path.Combine(_root, "settings")), new ContentFiles(_root)));
+        field.engine.AddSystem(new StorageSystem(new StoredSettings(_content.Folder("settings")), new ContentFiles(_content.Path)));
         AllegianceManager.allFactions.AddRange(Loaded);
         try
         {

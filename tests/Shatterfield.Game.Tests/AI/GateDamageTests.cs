@@ -4,7 +4,7 @@ using Shatterfield.Content.Fleets;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
-using Shatterfield.Game.Tests.Worlds;
+using Shatterfield.Game.Tests.Voxel;
 
 namespace Shatterfield.Game.Tests.AI;
 

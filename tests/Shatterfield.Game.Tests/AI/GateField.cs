@@ -7,6 +7,7 @@ using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.AI;
 
@@ -20,13 +21,10 @@ internal sealed class GateField : IDisposable
 
     public readonly GameEngine engine;
     public readonly PhysicsWorld physics;
-    public readonly List<string> warnings = new();
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public GateField(int seed = 3, bool withAudio = false)
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
         GameRandom.Seed(seed);
         engine = new GameEngine();
@@ -34,13 +32,12 @@ internal sealed class GateField : IDisposable
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
         if (withAudio) new SceneObject(engine, "Audio").AddBehaviour<AudioController>();
-        _listener = (level, line) =>
-        {
-            if (level == LogLevel.Error) errors.Add(line);
-            else if (level == LogLevel.Warning) warnings.Add(line);
-        };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
+
+    public IReadOnlyList<string> warnings => _log.Warnings;
+
+    public IReadOnlyList<string> errors => _log.Errors;
 
     /// <summary>A faction with one ship type of default tuning.</summary>
     public static Faction Faction(int id, string name = "") => new() { ID = id, name = name == "" ? "Faction " + id : name, shipData = { new ShipData { name = "Scout" } } };
@@ -131,7 +128,7 @@ internal sealed class GateField : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
         StaticState.ResetAll();
     }

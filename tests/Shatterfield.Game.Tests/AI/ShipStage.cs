@@ -8,6 +8,7 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.AI;
 
@@ -25,13 +26,11 @@ internal sealed class ShipStage : IDisposable
     public readonly PathFinder paths;
     public readonly AllegianceManager allegiance;
     public readonly List<Faction> factions = new();
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     /// <param name="opinions">Starting opinions as (a, b, value) among factions 0, 1 and 2.</param>
     public ShipStage(params (int A, int B, float Opinion)[] opinions)
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
         GameRandom.Seed(3);
         engine = new GameEngine();
@@ -53,10 +52,11 @@ internal sealed class ShipStage : IDisposable
             m.factionAssets = new List<Faction>(factions);
             m.factionOpinions = table;
         });
-        _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         engine.RunFrame(Step);
     }
+
+    public IReadOnlyList<string> errors => _log.Errors;
 
     public float Now => engine.Time.Time;
 
@@ -153,7 +153,7 @@ internal sealed class ShipStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
         StaticState.ResetAll();
     }

@@ -5,7 +5,7 @@ using Quarrin.Weapons;
 using Shatterfield.Content.Ships;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
-using Shatterfield.Game.Tests.Destruction;
+using Shatterfield.Game.Tests.Play;
 
 namespace Shatterfield.Game.Tests.AI;
 

@@ -4,27 +4,26 @@ using Shatterfield.Content.Fleets;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
 using Shatterfield.Game.Tests.Showcase;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.AI;
 
 public sealed class StarSystemFleetTests : IDisposable
 {
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
     private readonly HeadlessGame _game;
 
     public StarSystemFleetTests()
     {
         StaticState.ResetAll();
-        _listener = (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         _game = new HeadlessGame(7, GameScene.SceneName);
         _game.Frames(2);
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         _game.Dispose();
         StaticState.ResetAll();
     }
@@ -84,6 +83,6 @@ public sealed class StarSystemFleetTests : IDisposable
         Assert.Subset(new HashSet<int> { 1, 2, 3 }, seen);
         Assert.True(seen.Count >= 2, $"only factions {string.Join(", ", seen)} arrived");
         Assert.All(fleet.sceneShips, s => Assert.Same(shipParent, s.SceneObject.Parent));
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 }

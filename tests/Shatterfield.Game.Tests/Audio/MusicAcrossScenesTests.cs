@@ -1,6 +1,7 @@
 using Quarrin.Audio;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Audio;
 
@@ -139,21 +140,12 @@ public sealed class MusicAcrossScenesTests : IDisposable
     public void A_scene_without_tracks_stays_silent_and_says_so_once()
     {
         _game = Array.Empty<AudioClip>();
-        var lines = new List<string>();
-        Action<LogLevel, string> listener = (_, line) => lines.Add(line);
-        Log.AddListener(listener);
-        try
-        {
-            _stage.Engine.LoadSceneNow(MusicController.GameSceneName);
-            _stage.Seconds(1.0);
-            _stage.Engine.Scenes.Register("Other", Build);
-            Assert.False(Music.IsPlaying);
-            Assert.Single(lines, l => l.Contains("no tracks"));
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
+        using var noTracks = new LogRecorder(mentioning: "no tracks");
+        _stage.Engine.LoadSceneNow(MusicController.GameSceneName);
+        _stage.Seconds(1.0);
+        _stage.Engine.Scenes.Register("Other", Build);
+        Assert.False(Music.IsPlaying);
+        Assert.Single(noTracks.Lines);
         Assert.Empty(_stage.problems);
     }
 

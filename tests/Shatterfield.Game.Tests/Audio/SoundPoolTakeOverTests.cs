@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrin.Audio;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Audio;
 
@@ -121,9 +122,7 @@ public sealed class SoundPoolTakeOverTests : IDisposable
     {
         _stage.Dispose();
         using var engine = new GameEngine();
-        var lines = new List<string>();
-        Action<LogLevel, string> listener = (_, line) => lines.Add(line);
-        Log.AddListener(listener);
+        using var log = new LogRecorder();
         try
         {
             StaticState.ResetAll();
@@ -134,11 +133,11 @@ public sealed class SoundPoolTakeOverTests : IDisposable
             AudioController.instance.UpdateLowPass(100f);
             engine.RunFrame(0.02);
             Assert.Empty(AudioController.instance.SoundEffectsSources);
-            Assert.DoesNotContain(lines, l => l.Contains("failed"));
+            Assert.Single(log.Warnings, w => w.Contains("runs silent", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("failed", StringComparison.Ordinal));
         }
         finally
         {
-            Log.RemoveListener(listener);
             StaticState.ResetAll();
         }
     }

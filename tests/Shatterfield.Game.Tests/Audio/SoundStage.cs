@@ -6,6 +6,7 @@ using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Audio;
 
@@ -18,15 +19,12 @@ internal sealed class SoundStage : IDisposable
 {
     public const double FrameStep = 1.0 / 50.0;
 
-    public readonly List<string> problems = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly TempFolder _folder = new();
+    private readonly LogRecorder _log;
 
     public SoundStage(bool keepSamples = false)
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
-        Folder = Path.Combine(Path.GetTempPath(), "shatterfield-sound-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Output = new NullAudioOutput(keepSamples);
         Engine = new GameEngine();
         Script = new ScriptedInputBackend(640, 360);
@@ -36,9 +34,11 @@ internal sealed class SoundStage : IDisposable
         Engine.AddSystem(new AudioSystem(new AudioMixer(Output)));
         Settings = new StoredSettings(Folder);
         Engine.AddSystem(new StorageSystem(Settings, new ContentFiles(Folder)));
-        _listener = (level, line) => { if (level != LogLevel.Info) problems.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
+
+    /// <summary>The warnings and errors logged since the stage was built.</summary>
+    public IReadOnlyList<string> problems => _log.Problems;
 
     public GameEngine Engine { get; }
 
@@ -50,7 +50,7 @@ internal sealed class SoundStage : IDisposable
 
     public StoredSettings Settings { get; }
 
-    public string Folder { get; }
+    public string Folder => _folder.Path;
 
     public AudioMixer Mixer => AudioSystem.Of(Engine).Mixer;
 
@@ -80,16 +80,9 @@ internal sealed class SoundStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         Engine.Dispose();
         StaticState.ResetAll();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        _folder.Dispose();
     }
 }

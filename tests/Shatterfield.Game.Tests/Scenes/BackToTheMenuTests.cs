@@ -6,6 +6,7 @@ using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
 using Shatterfield.Game.Tests.Showcase;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Scenes;
 
@@ -15,14 +16,11 @@ public sealed class BackToTheMenuTests : IDisposable
 {
     private const float WindowHeight = 720f;
 
-    private readonly List<string> _problems = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log = new();
     private readonly HeadlessGame _game;
 
     public BackToTheMenuTests()
     {
-        _listener = (level, line) => { if (level == LogLevel.Error) _problems.Add(line); };
-        Log.AddListener(_listener);
         StaticState.ResetAll();
         _game = new HeadlessGame(3, "Game");
         _game.Frames(2);
@@ -31,7 +29,7 @@ public sealed class BackToTheMenuTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         StaticState.ResetAll();
     }
 
@@ -76,7 +74,7 @@ public sealed class BackToTheMenuTests : IDisposable
         _game.Frames(150);
         Assert.Equal(MenuScene.SceneName, Engine.ActiveSceneName);
         Assert.Equal(SceneController.SceneName.Menu, controller.ActiveScene);
-        Assert.Empty(_problems);
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
@@ -106,7 +104,7 @@ public sealed class BackToTheMenuTests : IDisposable
         Click(explosives);
         _game.Frames(60);
         Assert.True(Live("Explosives").GetBehaviour<Quarrin.Weapons.PaletteWindow>()!.CheckOpen());
-        Assert.Empty(_problems);
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
@@ -126,6 +124,6 @@ public sealed class BackToTheMenuTests : IDisposable
         Click(menuSwitch);
         Assert.True(menuSwitch.GetBehaviour<Quarrin.Audio.UIButtonAudio>()!.ShowsSoundOn);
         Assert.Equal(1f, mixer.Master.Gain);
-        Assert.Empty(_problems);
+        Assert.Empty(_log.Errors);
     }
 }

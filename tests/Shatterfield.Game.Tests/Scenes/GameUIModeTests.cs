@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
-using Shatterfield.Game.Tests.Palette;
+using Shatterfield.Game.Tests.Weapons;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Scenes;
 
@@ -108,10 +109,10 @@ public sealed class GameUIModeTests : IDisposable
     {
         SceneObject.Destroy(_field.Game.Root);
         _field.Frames(1);
-        _field.logged.Clear();
+        using var log = new LogRecorder();
 
         GameUI.SetUI(GameUI.UIType.Creation);
 
-        Assert.Contains(_field.logged, l => l.Level == LogLevel.Warning && l.Line.Contains("Creation", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("Creation", StringComparison.Ordinal));
     }
 }

@@ -9,6 +9,7 @@ using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Storage;
 using Shatterfield.Engine.UI;
 using Shatterfield.Game.Tests.Showcase;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Scenes;
 
@@ -16,9 +17,8 @@ namespace Shatterfield.Game.Tests.Scenes;
 [Collection("Engine")]
 public sealed class MenuSceneTests : IDisposable
 {
-    private readonly List<string> _problems = new();
+    private readonly LogRecorder _log = new();
     private readonly List<string> _heard = new();
-    private readonly Action<LogLevel, string> _listener;
     private readonly SceneController.LoadingSceneHandler _loading;
     private readonly SceneController.ActiveSceneHandler _active;
     private readonly HeadlessGame _game;
@@ -28,8 +28,6 @@ public sealed class MenuSceneTests : IDisposable
 
     public MenuSceneTests()
     {
-        _listener = (level, line) => { if (level != LogLevel.Info) _problems.Add($"{level}: {line}"); };
-        Log.AddListener(_listener);
         _loading = s => _heard.Add("loading " + s);
         _active = s => _heard.Add("active " + s);
         SceneController.onLoadingSceneHandlerE += _loading;
@@ -43,7 +41,7 @@ public sealed class MenuSceneTests : IDisposable
         SceneController.onLoadingSceneHandlerE -= _loading;
         SceneController.onActiveSceneHandlerE -= _active;
         _game.Dispose();
-        Log.RemoveListener(_listener);
+        _log.Dispose();
     }
 
     private GameEngine Engine => _game.Engine;
@@ -112,7 +110,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Contains(AudioController.instance!.musicAudioSource!.Clip, AmbientMusic.MenuTracks);
         Assert.True(AudioController.instance.musicAudioSource.IsPlaying);
         Assert.Equal(SceneController.SceneName.Menu, SceneController.instance!.ActiveScene);
-        Assert.Empty(_problems);
+        Assert.Empty(_log.Problems);
     }
 
     [Theory]
@@ -131,7 +129,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(["loading Game", "active Game"], _heard);
         Assert.Same(controller, SceneController.instance);
         Assert.False(controller.IsChangingScene);
-        Assert.DoesNotContain(_problems, p => p.StartsWith("Error", StringComparison.Ordinal));
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]

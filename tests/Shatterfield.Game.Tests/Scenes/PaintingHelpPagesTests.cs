@@ -1,6 +1,6 @@
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
-using Shatterfield.Game.Tests.Palette;
+using Shatterfield.Game.Tests.Weapons;
 
 namespace Shatterfield.Game.Tests.Scenes;
 

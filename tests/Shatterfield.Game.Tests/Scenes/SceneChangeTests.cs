@@ -1,6 +1,7 @@
 using Quarrin.SceneManagement;
 using Shatterfield.Content.Menu;
 using Shatterfield.Engine.Core;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Scenes;
 
@@ -207,14 +208,14 @@ public sealed class SceneChangeTests : IDisposable
         _stage.GameSceneName = "Nowhere";
         _stage.Engine.LoadSceneNow("Menu");
         _stage.Announced.Clear();
-        _stage.Stage.problems.Clear();
+        using var log = new LogRecorder();
         _stage.Press(SceneChangeStage.GoName);
         _stage.Seconds(2.2);
 
         Assert.Equal("Menu", _stage.Engine.ActiveSceneName);
         Assert.Empty(_stage.Announced);
         Assert.False(SceneChangeStage.CoverShown);
-        Assert.Contains(_stage.Stage.problems, p => p.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Contains(log.Problems, p => p.Contains("Nowhere", StringComparison.Ordinal));
     }
 
     [Fact]

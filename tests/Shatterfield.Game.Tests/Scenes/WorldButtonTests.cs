@@ -3,7 +3,7 @@ using Quarrin.SceneManagement;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.UI;
-using Shatterfield.Game.Tests.Palette;
+using Shatterfield.Game.Tests.Weapons;
 
 namespace Shatterfield.Game.Tests.Scenes;
 

@@ -4,6 +4,7 @@ using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.UI;
 
@@ -30,14 +31,10 @@ public sealed class MenuFixture : IDisposable
     public UISystem UI { get; }
     public SceneObject CanvasObject { get; }
     public ColourController Palette { get; }
-    public List<string> Logged { get; } = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log = new();
 
     public MenuFixture(bool withPalette = true)
     {
-        Log.WriteToStandardError = false;
-        _listener = (level, line) => Logged.Add($"{level}: {line}");
-        Log.AddListener(_listener);
         Script = new ScriptedInputBackend(Width, Height);
         Input = Engine.AddSystem(new InputSystem(Script));
         UI = Engine.AddSystem(new UISystem());
@@ -55,6 +52,9 @@ public sealed class MenuFixture : IDisposable
         if (!withPalette) SceneObject.Destroy(Palette.SceneObject);
         Frames();
     }
+
+    /// <summary>Every line logged since the fixture was made, as "level: message".</summary>
+    public IReadOnlyList<string> Logged => _log.Lines.Select(l => $"{l.Level}: {l.Message}").ToList();
 
     /// <summary>The frame the next queued input lands in.</summary>
     public int NextFrame => Engine.Time.FrameCount + 1;
@@ -116,7 +116,7 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         StaticState.ResetAll();
     }
 }

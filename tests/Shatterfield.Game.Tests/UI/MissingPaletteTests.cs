@@ -2,6 +2,7 @@ using Quarrin.Core;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.UI;
 
@@ -30,13 +31,13 @@ public sealed class MissingPaletteTests : IDisposable
     [Fact]
     public void Without_a_palette_the_colours_read_white_and_the_missing_palette_is_reported_once()
     {
-        _bare.Logged.Clear();
+        using var log = new LogRecorder(mentioning: "no ColourController");
 
         Assert.Equal(Colour.White, ColourController.SelectedColour);
         Assert.Equal(Colour.White, ColourController.EnemyColour);
         ColourController.UISelectImage(null);
 
-        Assert.Single(_bare.Logged, l => l.Contains("no ColourController"));
+        Assert.Single(log.Lines);
     }
 
     [Theory]

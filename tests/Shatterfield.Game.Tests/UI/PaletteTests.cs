@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrin.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.UI;
 
@@ -179,7 +180,8 @@ public sealed class PaletteTests : IDisposable
     [Fact]
     public void A_palette_file_that_cannot_be_opened_is_reported_and_changes_nothing()
     {
-        string path = Path.Combine(Path.GetTempPath(), "shatterfield-no-such-palette.json");
+        using var folder = new TempFolder();
+        string path = folder.File("no-such-palette.json");
 
         Assert.False(_menu.Palette.LoadPalette(path));
 

@@ -5,6 +5,7 @@ using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Voxel;
 
@@ -14,20 +15,19 @@ internal sealed class VoxelWorld : IDisposable
     public const double Step = 1.0 / 50.0;
 
     public readonly GameEngine engine;
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public VoxelWorld()
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
         engine = new GameEngine();
         engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
-        _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
     }
+
+    public IReadOnlyList<string> errors => _log.Errors;
 
     /// <summary>A small rocky body, quick to rebuild, of <paramref name="size"/> squares.</summary>
     public static PlanetStyle Small(int size) => PlanetBodies.Moon with { Name = "Rock", Size = size, CraterCount = 0, Roughness = 0.02f };
@@ -49,7 +49,7 @@ internal sealed class VoxelWorld : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
         StaticState.ResetAll();
     }

@@ -3,7 +3,6 @@ using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
-using Shatterfield.Game.Tests.Explosives;
 
 namespace Shatterfield.Game.Tests.Weapons;
 

@@ -1,41 +1,32 @@
 using Shatterfield.Content.Weapons;
 using Quarrin.Weapons;
-using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Weapons;
 
 public sealed class WeaponDataFileTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-weapon-data", Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel level, string line)> _lines = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly TempFolder _content = new();
+    private readonly LogRecorder _log;
 
     public WeaponDataFileTests()
     {
-        Log.WriteToStandardError = false;
-        Directory.CreateDirectory(Path.Combine(_root, "data", "weapons"));
-        _listener = (level, line) => _lines.Add((level, line));
-        Log.AddListener(_listener);
+        Directory.CreateDirectory(_content.Folder("data/weapons"));
+        _log = new LogRecorder();
     }
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _log.Dispose();
+        _content.Dispose();
     }
 
-    private ContentFiles Content => new(_root);
+    private ContentFiles Content => new(_content.Path);
 
-    private void Write(string kind, string json) => File.WriteAllText(Path.Combine(_root, "data", "weapons", kind + ".json"), json);
+    private void Write(string kind, string json) => _content.Write($"data/weapons/{kind}.json", json);
 
-    private IEnumerable<string> Errors => _lines.Where(l => l.level == LogLevel.Error).Select(l => l.line);
+    private IReadOnlyList<string> Errors => _log.Errors;
 
     [Fact]
     public void Every_weapon_the_game_ships_loads_cleanly_with_its_tuning()
@@ -70,7 +61,7 @@ public sealed class WeaponDataFileTests : IDisposable
         Assert.Equal(100f, data.Force);
         Assert.Equal(0.5f, data.FireRate);
         Assert.Equal(10f, data.maxHull);
-        Assert.Empty(_lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Theory]
@@ -118,7 +109,7 @@ public sealed class WeaponDataFileTests : IDisposable
 
         Assert.Equal(["energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
-        Assert.Equal(2, Errors.Count());
+        Assert.Equal(2, Errors.Count);
         Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));
         Assert.Contains(Errors, e => e.Contains("data/weapons/mine.json") && e.Contains("missing"));
     }
@@ -129,6 +120,6 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("mine", """{ "Raduis": 3, "Radius": 2 }""");
         Assert.True(WeaponDataFiles.TryLoad(Content, "mine", out WeaponData data));
         Assert.Equal(2f, data.Radius);
-        Assert.Contains(_lines, l => l.level == LogLevel.Warning && l.line.Contains("'Raduis'") && l.line.Contains("mine.json"));
+        Assert.Contains(_log.Warnings, w => w.Contains("'Raduis'") && w.Contains("mine.json"));
     }
 }

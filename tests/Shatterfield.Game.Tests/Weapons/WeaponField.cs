@@ -5,6 +5,7 @@ using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Weapons;
 
@@ -21,23 +22,22 @@ internal sealed class WeaponField : IDisposable
     public readonly WeaponController controller;
     public readonly CollisionController router;
     public readonly List<string> log = new();
-    public readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogRecorder _log;
 
     public WeaponField()
     {
-        Log.WriteToStandardError = false;
         StaticState.ResetAll();
         engine = new GameEngine();
         physics = engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
         engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
-        _listener = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        Log.AddListener(_listener);
+        _log = new LogRecorder();
         controller = new SceneObject(engine, "Weapons").AddBehaviour<WeaponController>();
         router = new SceneObject(engine, "Collisions").AddBehaviour<CollisionController>();
         Frames(1);
     }
+
+    public IReadOnlyList<string> errors => _log.Errors;
 
     /// <summary>A template of the fake kind with a type, an instance limit and optional tuning.</summary>
     public Template Kind(string name, WeaponType type, int maximumInstances = 1, bool targettable = false, bool exitWhenUsed = false) =>
@@ -75,7 +75,7 @@ internal sealed class WeaponField : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
+        _log.Dispose();
         engine.Dispose();
         StaticState.ResetAll();
     }
