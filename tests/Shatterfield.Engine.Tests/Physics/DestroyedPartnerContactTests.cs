@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Engine.Tests.Physics;
 
@@ -58,15 +59,10 @@ public sealed class DestroyedPartnerContactTests
 
     private sealed class Fixture : IDisposable
     {
-        private readonly Action<LogLevel, string> _listen;
+        private readonly LogRecorder _log = new(nameof(OverlapCounter));
 
         public Fixture(bool trigger)
         {
-            _listen = (level, line) =>
-            {
-                if (level == LogLevel.Error && line.Contains(nameof(OverlapCounter))) Errors.Add(line);
-            };
-            Log.AddListener(_listen);
             // A still mine inside the probe's zone, or a ball thrown at the probe's wall.
             Partner = trigger ? Scene.Ball("partner", new Vector2(2f, 0f), 0.5f) : Scene.Ball("partner", Vector2.Zero, 0.5f, new Vector2(20f, 0f));
             Partner.SceneObject.AddBehaviour<Label>(l => l.Text = "mine");
@@ -81,11 +77,11 @@ public sealed class DestroyedPartnerContactTests
 
         public OverlapCounter Probe { get; }
 
-        public List<string> Errors { get; } = new();
+        public IReadOnlyList<string> Errors => _log.Errors;
 
         public void Dispose()
         {
-            Log.RemoveListener(_listen);
+            _log.Dispose();
             Scene.Dispose();
         }
     }

@@ -101,11 +101,11 @@ public sealed class FactionFileTests : IDisposable
     [Fact]
     public void A_second_faction_with_the_same_number_is_left_out_naming_both_files()
     {
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"First\""));
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "b.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"Second\""));
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "c.json"), Good.Replace("\"ID\": 4", "\"ID\": 6"));
+        File.WriteAllText(Path.Combine(_content.Path, "data", "factions", "a.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"First\""));
+        File.WriteAllText(Path.Combine(_content.Path, "data", "factions", "b.json"), Good.Replace("\"name\": \"Test\"", "\"name\": \"Second\""));
+        File.WriteAllText(Path.Combine(_content.Path, "data", "factions", "c.json"), Good.Replace("\"ID\": 4", "\"ID\": 6"));
 
-        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_root));
+        List<Faction> factions = FactionFiles.LoadAll(new ContentFiles(_content.Path));
 
         Assert.Equal([(4, "First"), (6, "Test")], factions.Select(f => (f.ID, f.name)));
         string error = Assert.Single(Errors);
@@ -214,11 +214,11 @@ public sealed class FactionFileTests : IDisposable
     [Fact]
     public void The_first_worlds_opinions_are_read_once_as_the_game_starts_and_again_on_coming_back_to_it()
     {
-        Directory.CreateDirectory(Path.Combine(_root, "data", "opinions"));
-        File.WriteAllText(Path.Combine(_root, "data", "opinions", "star-system.json"), "{ \"opinions\": 3 }");
-        File.WriteAllText(Path.Combine(_root, "data", "factions", "a.json"), Good);
+        Directory.CreateDirectory(Path.Combine(_content.Path, "data", "opinions"));
+        File.WriteAllText(Path.Combine(_content.Path, "data", "opinions", "star-system.json"), "{ \"opinions\": 3 }");
+        File.WriteAllText(Path.Combine(_content.Path, "data", "factions", "a.json"), Good);
         using var engine = new GameEngine();
-        engine.AddSystem(new StorageSystem(new StoredSettings(Path.Combine(_root, "settings")), new ContentFiles(_root)));
+        engine.AddSystem(new StorageSystem(new StoredSettings(Path.Combine(_content.Path, "settings")), new ContentFiles(_content.Path)));
         int StarSystemErrors() => Errors.Count(e => e.Contains("data/opinions/star-system.json"));
 
         // The scene reads the first world's opinions as it is built; the world then shown is that same one.

@@ -2,6 +2,7 @@ using Quarrin.AI;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Storage;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Foundation;
 
@@ -11,32 +12,17 @@ public sealed class UnreadableDataFileTests : IDisposable
 {
     private static readonly byte[] NotUtf8 = [0xFF, 0xFE, (byte)'{'];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "shatterfield-unreadable", Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Line)> _lines = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    public UnreadableDataFileTests()
-    {
-        Log.WriteToStandardError = false;
-        _listener = (level, line) =>
-        {
-            if (line.Contains("could not be read", StringComparison.OrdinalIgnoreCase) || line.Contains("Could not read content file", StringComparison.Ordinal))
-                lock (_lines) _lines.Add((level, line));
-        };
-        Log.AddListener(_listener);
-    }
+    private readonly TempFolder _root = new();
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _log.Dispose();
+        _root.Dispose();
     }
+
+    private static bool SaysUnreadable(string line) =>
+        line.Contains("could not be read", StringComparison.OrdinalIgnoreCase) || line.Contains("Could not read content file", StringComparison.Ordinal);
 
     public static TheoryData<string, string, bool, LogLevel, string, string> Files => new()
     {
@@ -52,10 +38,10 @@ public sealed class UnreadableDataFileTests : IDisposable
     [MemberData(nameof(Files))]
     public void An_unreadable_data_file_gets_one_message_with_the_reason_and_the_consequence(string kind, string file, bool present, LogLevel level, string why, string consequence)
     {
-        string full = Path.Combine(_root, file);
+        string full = _root.File(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (present) File.WriteAllBytes(full, NotUtf8);
-        var content = new ContentFiles(_root);
+        var content = new ContentFiles(_root.Path);
         List<Faction> factions = [new Faction { ID = 1 }];
 
         switch (kind)
@@ -66,7 +52,7 @@ public sealed class UnreadableDataFileTests : IDisposable
             default: Assert.Empty(OpinionFiles.Load(content, "test", factions)); break;
         }
 
-        (LogLevel Level, string Line) line = Assert.Single(_lines, l => l.Line.Contains(file, StringComparison.Ordinal));
+        (LogLevel Level, string Line) line = Assert.Single(_log.Lines, l => l.Message.Contains(file, StringComparison.Ordinal) && SaysUnreadable(l.Message));
         Assert.Equal(level, line.Level);
         Assert.Contains($"'{file}' could not be read: {why}", line.Line);
         Assert.EndsWith(consequence, line.Line);

@@ -46,27 +46,21 @@ public sealed class MissingPaletteTests : IDisposable
     [InlineData("a bad colour", "{ \"selectedColour\": \"red\" }")]
     public void A_palette_file_that_cannot_be_read_is_reported_once_however_many_widgets_read_it_and_the_ui_keeps_the_built_in_colours(string why, string? text)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"shatterfield-palette-{why.Replace(' ', '-')}-{Guid.NewGuid():N}.json");
-        if (text != null) File.WriteAllText(path, text);
-        _bare.Logged.Clear();
+        using var folder = new TempFolder();
+        string name = $"palette-{why.Replace(' ', '-')}.json";
+        string path = text != null ? folder.Write(name, text) : folder.File(name);
+        using var log = new LogRecorder();
         var widgets = new List<Image>();
-        try
-        {
-            // As a scene builds its menus: the controller first, then the widgets, each taking its colours at once.
-            _bare.Engine.BeginBuild();
-            new SceneObject(_bare.Engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = path);
-            for (int i = 0; i < 34; i++)
-                widgets.Add(_bare.Box($"Button {i}", i * 10, 0, 10, 10).SceneObject.GetBehaviour<Image>()!);
-            foreach (Image image in widgets) image.Colour = ColourController.DefaultColour;
-            _bare.Engine.EndBuild();
-            _bare.Frames(3);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        // As a scene builds its menus: the controller first, then the widgets, each taking its colours at once.
+        _bare.Engine.BeginBuild();
+        new SceneObject(_bare.Engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = path);
+        for (int i = 0; i < 34; i++)
+            widgets.Add(_bare.Box($"Button {i}", i * 10, 0, 10, 10).SceneObject.GetBehaviour<Image>()!);
+        foreach (Image image in widgets) image.Colour = ColourController.DefaultColour;
+        _bare.Engine.EndBuild();
+        _bare.Frames(3);
 
-        string line = Assert.Single(_bare.Logged, l => l.Contains(ColourPalette.LoadFailurePrefix));
+        string line = Assert.Single(log.Lines, l => l.Message.Contains(ColourPalette.LoadFailurePrefix)).Message;
         Assert.Contains(path, line);
         Assert.EndsWith("the UI keeps the colours it has.", line);
         Assert.DoesNotContain(_bare.Logged, l => l.Contains("no ColourController"));
