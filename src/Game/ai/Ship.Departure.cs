@@ -48,18 +48,21 @@ public partial class Ship
     /// Turns the ship for its exit gate (another one, if that gate is gone): it drops its target, stops
     /// fighting and paths to the gate. With no gate left to leave by it stays a while longer.
     /// </summary>
-    public void BeginDeparture()
+    /// <returns>Whether the ship is now on its way out.</returns>
+    public bool BeginDeparture()
     {
-        if (_ended || exitScene) return;
+        if (_ended) return false;
+        if (exitScene) return true;
         if (!FindExitGate())
         {
             departureTime = Time.Time + NoExitRetrySeconds;
-            return;
+            return false;
         }
         exitScene = true;
         targetDetectedInSensor = null;
         targetDetectedInSensorBeforeDisengage = null;
         GetNewTargetPosition();
+        return true;
     }
 
     /// <summary>A leaving ship's frame: along the path to its exit gate, straight in at the end, out of play at its centre.</summary>

@@ -90,7 +90,7 @@ public partial class Ship : AIStartPath, IShipHittable
 
     public AIStateManager? _aiStateManager;
 
-    /// <summary>Leave-the-scene mode: the states do nothing and new path targets lead to <see cref="targetGate"/>.</summary>
+    /// <summary>Leave-the-scene mode: the states do nothing, new path targets lead to <see cref="targetGate"/> and the ship flies itself out through it.</summary>
     public bool exitScene;
 
     public float currentHealth;
@@ -267,8 +267,8 @@ public partial class Ship : AIStartPath, IShipHittable
         }
         else if (IsEnabled)
         {
-            if (!_ended && ShouldLeave(Time.Time)) BeginDeparture();
-            else _aiStateManager?.UpdateAI();
+            // A ship that finds no gate to leave by goes on as before.
+            if (_ended || !ShouldLeave(Time.Time) || !BeginDeparture()) _aiStateManager?.UpdateAI();
         }
         else
         {

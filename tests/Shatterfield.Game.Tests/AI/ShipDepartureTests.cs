@@ -86,4 +86,22 @@ public sealed class ShipDepartureTests
         Assert.Same(home, ship.targetGate);
         Assert.True(home.flashes >= 1);
     }
+
+    [Fact]
+    public void A_failing_ship_with_no_gate_left_to_leave_by_fights_on()
+    {
+        using var stage = new ShipStage((1, 2, -50f));
+        TestGate home = stage.Gate(new Vector2(-60f, 0f));
+        Ship ship = stage.Ship(1, new Vector2(-20f, 0f));
+        ship.parentGate = home;
+        stage.Frames(2);
+        SceneObject.Destroy(home.SceneObject);
+        ship.shield!.shieldHP = 0f;
+        ship.currentHealth = 0.2f * ship.data.maxHealth;
+        ShipStage.Pin(stage.Ship(2, new Vector2(10f, 10f)));
+
+        Assert.True(stage.RunUntil(() => ship._aiStateManager!.GetCurrentState() == AIState.Chase, 3f), "the ship stopped thinking");
+        Assert.False(ship.exitScene);
+        Assert.True(ship.IsInLife);
+    }
 }
