@@ -1,5 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
+using Quarrin.AI;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield;
 
@@ -65,6 +68,11 @@ public sealed class FrameStatistics
             ["voxel_solid_points"] = solidPoints,
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
+            ["ships_by_faction"] = ShipsByFaction(engine),
+            ["gate_arrivals"] = FleetTally.gateArrivals,
+            ["gate_departures"] = FleetTally.gateDepartures,
+            ["ships_destroyed"] = FleetTally.shipsDestroyed,
+            ["camera"] = CameraAtExit(engine),
         };
         File.WriteAllText(path, JsonSerializer.Serialize(record, s_indented) + "\n");
     }
@@ -85,6 +93,36 @@ public sealed class FrameStatistics
                 if (density > spawner.isoSurface) solid++;
         }
         return (pieces, solid);
+    }
+
+    /// <summary>The ships flying now, active ship behaviours counted by their faction's number.</summary>
+    private static SortedDictionary<string, int> ShipsByFaction(GameEngine engine)
+    {
+        var ships = new List<Ship>();
+        engine.FindBehaviours(ships);
+        var counts = new SortedDictionary<int, int>();
+        foreach (Ship ship in ships)
+        {
+            if (!ship.IsActiveAndEnabled) continue;
+            counts[ship.FactionID] = counts.TryGetValue(ship.FactionID, out int n) ? n + 1 : 1;
+        }
+        var byName = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (KeyValuePair<int, int> pair in counts) byName[pair.Key.ToString(System.Globalization.CultureInfo.InvariantCulture)] = pair.Value;
+        return byName;
+    }
+
+    /// <summary>Where the main camera looked at the end and how much of the world it showed (half the height), in world units.</summary>
+    private static Dictionary<string, double> CameraAtExit(GameEngine engine)
+    {
+        Camera? camera = engine.GetSystem<RenderSystem>()?.MainCamera;
+        if (camera == null || !SceneObject.Exists(camera.SceneObject)) return new Dictionary<string, double> { ["x"] = 0, ["y"] = 0, ["size"] = 0 };
+        Vector3 at = camera.SceneObject.Position;
+        return new Dictionary<string, double>
+        {
+            ["x"] = Math.Round(at.X, 3),
+            ["y"] = Math.Round(at.Y, 3),
+            ["size"] = Math.Round(camera.OrthographicSize, 3),
+        };
     }
 
     private static Dictionary<string, double> Percentiles(List<double> values)

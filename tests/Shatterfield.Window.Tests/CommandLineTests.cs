@@ -178,6 +178,14 @@ public sealed class CommandLineTests : IDisposable
         // The game scene's music fades in over the first second; silence would read -120.
         Assert.InRange(root.GetProperty("audio_peak_dbfs").GetDouble(), -119.0, 0.0);
         Assert.InRange(root.GetProperty("audio_rms_dbfs").GetDouble(), -120.0, root.GetProperty("audio_peak_dbfs").GetDouble());
+        // The first ship comes through a gate a little over a second in.
+        Assert.True(root.GetProperty("gate_arrivals").GetInt32() >= 1);
+        Assert.True(root.GetProperty("gate_departures").GetInt32() >= 0);
+        Assert.True(root.GetProperty("ships_destroyed").GetInt32() >= 0);
+        Assert.All(root.GetProperty("ships_by_faction").EnumerateObject(), p => Assert.True(int.TryParse(p.Name, out _) && p.Value.GetInt32() > 0, p.ToString()));
+        System.Text.Json.JsonElement camera = root.GetProperty("camera");
+        Assert.True(camera.GetProperty("size").GetDouble() > 0);
+        Assert.True(camera.TryGetProperty("x", out _) && camera.TryGetProperty("y", out _));
     }
 
     private static void MakePipe(string path)

@@ -40,6 +40,15 @@ public sealed class FleetWindowTests : IDisposable
         using JsonDocument record = JsonDocument.Parse(File.ReadAllText(stats));
         int ships = record.RootElement.GetProperty("objects_by_tag").TryGetProperty("Ship", out JsonElement count) ? count.GetInt32() : 0;
         Assert.True(ships >= 3, $"Only {ships} ship(s) are flying after a minute; the gates should have sent a fleet in.");
+        JsonElement root = record.RootElement;
+        int flying = root.GetProperty("ships_by_faction").EnumerateObject().Sum(p => p.Value.GetInt32());
+        int battleships = root.GetProperty("objects_by_tag").TryGetProperty("Battleship", out JsonElement big) ? big.GetInt32() : 0;
+        Assert.Equal(ships + battleships, flying);
+        // Nobody placed a ship: every one flying came through a gate and has neither left nor been destroyed.
+        int arrived = root.GetProperty("gate_arrivals").GetInt32(), left = root.GetProperty("gate_departures").GetInt32(), destroyed = root.GetProperty("ships_destroyed").GetInt32();
+        Assert.True(arrived - left - destroyed == flying, $"{arrived} arrived, {left} left, {destroyed} destroyed, {flying} flying");
+        // The script zoomed out from the game's opening view.
+        Assert.True(root.GetProperty("camera").GetProperty("size").GetDouble() > 60.0, root.GetProperty("camera").ToString());
 
         int[] early_ = FactionPixels(Screenshot.Read(early));
         int[] late_ = FactionPixels(Screenshot.Read(late));

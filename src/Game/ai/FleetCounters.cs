@@ -10,10 +10,13 @@ namespace Quarrin.AI;
 /// </summary>
 public static class FleetCounters
 {
-    /// <summary>Ships the world allows; a destroyed ship lowers it by one for good.</summary>
+    /// <summary>Ships the world allows: the gates times the ships each gate allows.</summary>
     public static int shipsAllowedOnScene;
 
-    /// <summary>Ships counted as present; a ship leaving through a gate lowers it by one.</summary>
+    /// <summary>
+    /// The living among the ships counted in through the gates: an arrival adds one, and the ship takes it
+    /// away again when its life ends, destroyed or gone through a gate. Ships the player places are never counted.
+    /// </summary>
     public static int shipsCurrentlyOnScene;
 
     /// <summary>The current fleet manager, or none in a world without fleets.</summary>

@@ -4,7 +4,7 @@ namespace Quarrin.AI;
 
 /// <summary>
 /// A world's fleet tuning: the faction weights of arriving ships, the range of the pause between arrivals
-/// and how many ships each gate allows.
+/// how many ships each gate allows and how long an arriving ship stays before it leaves.
 /// </summary>
 /// <param name="SpawnSettings">The weighted draw's table, in draw order; empty only when no faction is loaded.</param>
 /// <param name="SpawnEvery">Lower (x) and upper (y) bound of the pause between arrivals, in seconds.</param>
@@ -14,6 +14,12 @@ public sealed record FleetTuning(IReadOnlyList<AIManager.SpawnSettings> SpawnSet
     public static readonly Vector2 DefaultSpawnEvery = new(5f, 15f);
 
     public const int DefaultShipsPerGate = 10;
+
+    /// <summary>Two to five minutes: long enough to meet and fight, short enough that the factions present keep changing.</summary>
+    public static readonly Vector2 DefaultStayFor = new(120f, 300f);
+
+    /// <summary>Lower (x) and upper (y) bound of how long an arriving ship stays before it heads for its way out, in seconds.</summary>
+    public Vector2 StayFor { get; init; } = DefaultStayFor;
 
     /// <summary>The exclusive top of the faction draw: the last entry's highest value, 0 for an empty table.</summary>
     public int DrawEnd => SpawnSettings.Count > 0 ? SpawnSettings[^1].spawnRange.y : 0;
@@ -27,6 +33,7 @@ public sealed record FleetTuning(IReadOnlyList<AIManager.SpawnSettings> SpawnSet
         ArgumentNullException.ThrowIfNull(gates);
         gates.shipSpawnRate = SpawnEvery;
         gates.shipSpawnLimitPerGate = ShipsPerGate;
+        gates.shipStayTime = StayFor;
         gates.ConfigureGates();
     }
 }

@@ -26,14 +26,17 @@ public class GateManager : SceneBehaviour
 
     public int shipSpawnLimitPerGate = 10;
 
-    /// <summary>How many ships the world allows: gates times the per-gate limit, less one per destroyed ship.</summary>
+    /// <summary>Lower (x) and upper (y) bound of how long an arriving ship stays before it heads for its way out, in seconds.</summary>
+    public Vector2 shipStayTime = FleetTuning.DefaultStayFor;
+
+    /// <summary>How many ships the world allows: gates times the per-gate limit.</summary>
     public static int shipsAllowedOnScene
     {
         get => FleetCounters.shipsAllowedOnScene;
         set => FleetCounters.shipsAllowedOnScene = value;
     }
 
-    /// <summary>How many ships count as present: one more per arrival, one fewer per ship that leaves through a gate.</summary>
+    /// <summary>How many of the ships counted in at the gates are still alive: one more per arrival, one fewer as each is destroyed or leaves.</summary>
     public static int shipsCurrentlyOnScene
     {
         get => FleetCounters.shipsCurrentlyOnScene;
@@ -80,6 +83,9 @@ public class GateManager : SceneBehaviour
             if (gates[i]._destroyCalled) gates.RemoveAt(i);
         shipsAllowedOnScene = gates.Count * shipSpawnLimitPerGate;
         shipsCurrentlyOnScene = 0;
+        // A fresh count: ships still flying from before no longer hold a place, so they give none back either.
+        if (manager != null)
+            foreach (Ship ship in manager.sceneShips) ship.countedIn = false;
         configured = true;
     }
 
@@ -131,6 +137,14 @@ public class GateManager : SceneBehaviour
         ship.parentGate = gate;
         ship.targetGate = GetRandomExitGate(gate);
         ship.InitialiseShip(fleet, faction);
+        if (!ship.IsInLife)
+        {
+            shipsCurrentlyOnScene -= 1;
+            return;
+        }
+        ship.countedIn = true;
+        ship.departureTime = Time.Time + GameRandom.Range(shipStayTime.X, shipStayTime.Y);
+        FleetTally.gateArrivals += 1;
         if (battleship)
         {
             ship.isBattleship = true;

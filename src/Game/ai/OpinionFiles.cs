@@ -6,9 +6,11 @@ namespace Quarrin.AI;
 
 /// <summary>
 /// Reads a world's starting opinions from content/data/opinions/&lt;world&gt;.json: a list of entries, each a
-/// faction and its opinions of other factions. A file that is broken is reported with the file and the
-/// field and gives no opinions (every pair then starts at 0); an entry naming a faction that did not load
-/// is reported and skipped.
+/// faction and its opinions of other factions. A file that is not JSON or holds no list of entries is
+/// reported and gives no opinions (every pair then starts at 0). An entry with a bad field (a faction that
+/// is no number, an opinion out of range) is reported with the file, the entry, the field, its value and
+/// what it must be, and only that entry is skipped; an entry naming a faction that did not load is skipped
+/// with a warning.
 /// </summary>
 public static class OpinionFiles
 {
@@ -25,7 +27,8 @@ public static class OpinionFiles
             Log.Warning($"Opinion file '{path}' could not be read: {problem}; every pair of factions starts at 0.");
             return new List<FactionOpinions>();
         }
-        return TryParse(json, path, factions, out List<FactionOpinions> opinions) ? opinions : new List<FactionOpinions>();
+        TryParse(json, path, factions, out List<FactionOpinions> opinions);
+        return opinions;
     }
 
     public static bool TryParse(string json, string fileName, IReadOnlyList<Faction> factions, out List<FactionOpinions> opinions)
@@ -46,24 +49,37 @@ public static class OpinionFiles
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("opinions", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
                 return Fail(fileName, "opinions", "must be a list of entries", opinions);
+            bool whole = true;
             int i = 0;
             foreach (JsonElement entry in list.EnumerateArray())
             {
                 string where = $"opinions[{i++}]";
                 if (entry.ValueKind != JsonValueKind.Object || !TryFaction(entry, factions, out Faction? outer, out bool known))
-                    return Fail(fileName, $"{where}.faction", "must be a faction number", opinions);
+                {
+                    whole = Skip(fileName, where, "faction", entry, "a faction number", "its opinions are skipped");
+                    continue;
+                }
                 if (!entry.TryGetProperty("factions", out JsonElement others) || others.ValueKind != JsonValueKind.Array)
-                    return Fail(fileName, $"{where}.factions", "must be a list of opinions", opinions);
+                {
+                    whole = Skip(fileName, where, "factions", entry, "a list of opinions", "its opinions are skipped");
+                    continue;
+                }
                 var record = new FactionOpinions { faction = outer };
                 int j = 0;
                 foreach (JsonElement other in others.EnumerateArray())
                 {
                     string inner = $"{where}.factions[{j++}]";
                     if (other.ValueKind != JsonValueKind.Object || !TryFaction(other, factions, out Faction? faction, out bool innerKnown))
-                        return Fail(fileName, $"{inner}.faction", "must be a faction number", opinions);
+                    {
+                        whole = Skip(fileName, inner, "faction", other, "a faction number", "that opinion is skipped");
+                        continue;
+                    }
                     if (!other.TryGetProperty("opinion", out JsonElement value) || value.ValueKind != JsonValueKind.Number
                         || !value.TryGetDouble(out double opinion) || opinion < AllegianceManager.LowestOpinion || opinion > AllegianceManager.HighestOpinion)
-                        return Fail(fileName, $"{inner}.opinion", "must be a number from -100 to 100", opinions);
+                    {
+                        whole = Skip(fileName, inner, "opinion", other, $"a number from {AllegianceManager.LowestOpinion:0} to {AllegianceManager.HighestOpinion:0}", "that opinion is skipped");
+                        continue;
+                    }
                     if (!innerKnown)
                     {
                         Log.Warning($"Opinion file '{fileName}': field '{inner}.faction' names a faction that is not loaded; the opinion is skipped.");
@@ -78,8 +94,21 @@ public static class OpinionFiles
                 }
                 opinions.Add(record);
             }
-            return true;
+            return whole;
         }
+    }
+
+    /// <summary>
+    /// Reports one entry left out for a bad field, naming the file, the entry, the field, the value found and
+    /// what it must be; the other entries stand, so one slip does not leave a world at peace.
+    /// </summary>
+    private static bool Skip(string fileName, string entry, string field, JsonElement holder, string mustBe, string consequence)
+    {
+        string found = holder.ValueKind == JsonValueKind.Object && holder.TryGetProperty(field, out JsonElement value)
+            ? value.GetRawText()
+            : "missing";
+        Log.Error($"Opinion file '{fileName}': entry '{entry}' has '{field}' {found}, which must be {mustBe}; {consequence}, the rest of the file stands.");
+        return false;
     }
 
     private static bool TryFaction(JsonElement entry, IReadOnlyList<Faction> factions, out Faction? faction, out bool known)

@@ -25,13 +25,12 @@ public partial class Ship
         StartSequence(DisableShip());
     }
 
-    /// <summary>Ends the ship's life by destruction: the world allows one ship fewer from now on.</summary>
+    /// <summary>Ends the ship's life by destruction; a ship that came through a gate frees its place there.</summary>
     public void DestroyShip()
     {
         if (_ended) return;
         _ended = true;
-        FleetCounters.shipsAllowedOnScene -= 1;
-        FleetCounters.RemoveShip(this);
+        FleetTally.shipsDestroyed += 1;
         Vector3 at = SceneObject.Position;
         if (data.destroyedEffect != null)
         {
@@ -39,7 +38,7 @@ public partial class Ship
             effect.SetPlacement(at, SceneObject.Rotation);
         }
         if (destroySound != null) AudioController.PlaySound3D(destroySound, at);
-        ReturnToPool();
+        LeavePlay();
     }
 
     /// <summary>Ends the ship's life by leaving through a gate: its place is free for a new ship.</summary>
@@ -47,9 +46,8 @@ public partial class Ship
     {
         if (_ended) return;
         _ended = true;
-        FleetCounters.shipsCurrentlyOnScene -= 1;
-        FleetCounters.RemoveShip(this);
-        ReturnToPool();
+        FleetTally.gateDepartures += 1;
+        LeavePlay();
     }
 
     /// <summary>One shot of the ship type's weapon from the next muzzle point, paced by the weapon's bursts.</summary>
@@ -124,7 +122,8 @@ public partial class Ship
     /// <summary>Teleports the ship to a gate, unless it is entering, cooling down from a teleport or disabled.</summary>
     public void SetNewGateLocation(IGate? gate)
     {
-        if (!IsEnabled || !enteredScene || teleported || gate == null || !SceneObject.Exists(gate.SceneObject)) return;
+        // A leaving ship flies out through the gate it is headed for rather than being sent on by the gates it passes.
+        if (!IsEnabled || !enteredScene || teleported || exitScene || gate == null || !SceneObject.Exists(gate.SceneObject)) return;
         teleported = true;
         Vector3 at = gate.SceneObject.Position;
         SceneObject.SetPlacement(new Vector3(at.X, at.Y, 0f), gate.SceneObject.Rotation);
@@ -168,12 +167,20 @@ public partial class Ship
         {
             effect = empDisableEffect.Instantiate(Engine, SceneObject, null, null);
             effect.LocalPosition = Vector3.Zero;
+            _empEffects.Add(effect);
         }
         IsEnabled = false;
+        int life = _life;
         yield return Wait.Seconds(waitForSecondsDisable);
+        // A sequence that outlived the life it was started in leaves the next life alone.
+        if (life != _life) yield break;
         IsEnabled = true;
         foreach (var trail in trails) trail.Time = RestoredTrailSeconds;
-        if (effect != null) SceneObject.Destroy(effect);
+        if (effect != null)
+        {
+            _empEffects.Remove(effect);
+            if (SceneObject.Exists(effect)) SceneObject.Destroy(effect);
+        }
     }
 
     private IEnumerator TeleportationCooldown()

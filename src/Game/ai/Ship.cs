@@ -90,7 +90,7 @@ public partial class Ship : AIStartPath, IShipHittable
 
     public AIStateManager? _aiStateManager;
 
-    /// <summary>Leave-the-scene mode: the states do nothing and new path targets lead to <see cref="targetGate"/>.</summary>
+    /// <summary>Leave-the-scene mode: the states do nothing, new path targets lead to <see cref="targetGate"/> and the ship flies itself out through it.</summary>
     public bool exitScene;
 
     public float currentHealth;
@@ -127,6 +127,12 @@ public partial class Ship : AIStartPath, IShipHittable
 
     /// <summary>Game time from which the next shot of a burst may fire.</summary>
     public float lastFiredBurst;
+
+    /// <summary>Whether the ship was counted in at its arrival gate; it gives its place back when its life ends.</summary>
+    public bool countedIn;
+
+    /// <summary>Game time at which the ship's stay is over and it heads for its way out; never for a ship the player placed.</summary>
+    public float departureTime = float.PositiveInfinity;
 
     [NotCloned] private Action? _refreshTarget;
     [NotCloned] private AllegianceManager.FactionOpinionChanged? _opinionHandler;
@@ -165,6 +171,8 @@ public partial class Ship : AIStartPath, IShipHittable
         polygonCollider = SceneObject.GetBehaviour<PolygonCollider>();
         _aiStateManager = SceneObject.GetBehaviour<AIStateManager>();
         audioSource = SceneObject.GetBehaviourInChildren<AudioSource>(includeInactive: true);
+        _authoredTrailSeconds.Clear();
+        foreach (TrailRenderer trail in trails) _authoredTrailSeconds.Add(trail.Time);
     }
 
     protected override void OnEnabled()
@@ -180,6 +188,7 @@ public partial class Ship : AIStartPath, IShipHittable
     protected override void OnDisabled()
     {
         CancelAllScheduled();
+        StopEmpEffects();
         if (_subscribed)
         {
             AllegianceManager.onFactionOpinionChangeE -= _opinionHandler;
@@ -189,6 +198,7 @@ public partial class Ship : AIStartPath, IShipHittable
 
     protected override void OnDestroyed()
     {
+        StopEmpEffects();
         if (!_subscribed) return;
         AllegianceManager.onFactionOpinionChangeE -= _opinionHandler;
         _subscribed = false;
@@ -197,6 +207,7 @@ public partial class Ship : AIStartPath, IShipHittable
     /// <summary>Prepares a ship drawn from the pool for a new life with a faction, or one the fleet manager draws.</summary>
     public void InitialiseShip(IFleetManager? manager, Faction? faction)
     {
+        StartClean();
         _aiStateManager?.SetState(AIState.Wander);
         enteredScene = false;
         targetDetectedInSensor = null;
@@ -250,9 +261,14 @@ public partial class Ship : AIStartPath, IShipHittable
 
     protected override void OnFrame()
     {
-        if (IsEnabled)
+        if (IsEnabled && exitScene)
         {
-            _aiStateManager?.UpdateAI();
+            FlyOut();
+        }
+        else if (IsEnabled)
+        {
+            // A ship that finds no gate to leave by goes on as before.
+            if (_ended || !ShouldLeave(Time.Time) || !BeginDeparture()) _aiStateManager?.UpdateAI();
         }
         else
         {

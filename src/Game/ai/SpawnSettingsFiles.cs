@@ -11,13 +11,14 @@ namespace Quarrin.AI;
 /// { "faction", "from", "to" } entries whose inclusive ranges of draw values pick the faction of each
 /// arriving ship (the draw runs from 0 to one below the last entry's "to"; the first entry holding the value
 /// wins), and optionally "spawnEvery" ([lower, upper] seconds between arrivals, 5 to 15 when absent) and
-/// "shipsPerGate" (10 when absent). Every problem is logged with the file and the field, and the world
+/// "shipsPerGate" (10 when absent) and "stayFor" ([lower, upper] seconds an arriving ship stays before it
+/// heads for its way out, 120 to 300 when absent). Every problem is logged with the file and the field, and the world
 /// still gets a usable tuning whenever any faction is loaded:
 /// <list type="bullet">
 /// <item>A missing or unreadable file, text that is not JSON, or a table with a field of the wrong kind, a
 /// negative or reversed range, or a draw value in no entry's range: every loaded faction numbered 1 or more
 /// (every loaded faction, when only the player's side is) gets an equal share of arrivals, in load order.</item>
-/// <item>A broken "spawnEvery" or "shipsPerGate": that value alone keeps its default.</item>
+/// <item>A broken "spawnEvery", "shipsPerGate" or "stayFor": that value alone keeps its default.</item>
 /// <item>An entry naming a faction that is not loaded: the entry is left out and the remaining entries keep
 /// the shares of the draw they won in the file, laid end to end in file order, so the loaded factions keep
 /// their weights relative to one another. When no remaining entry ever won a draw, the equal shares above apply.</item>
@@ -31,6 +32,7 @@ public static class SpawnSettingsFiles
     public const string TableField = "spawnSettings";
     public const string SpawnEveryField = "spawnEvery";
     public const string ShipsPerGateField = "shipsPerGate";
+    public const string StayForField = "stayFor";
 
     /// <summary>Greatest "from" or "to" a table may name; keeps every share's sum well inside an int.</summary>
     public const int HighestDrawValue = 1_000_000;
@@ -102,6 +104,7 @@ public static class SpawnSettingsFiles
             List<AIManager.SpawnSettings>? table = null;
             Vector2 every = FleetTuning.DefaultSpawnEvery;
             int perGate = FleetTuning.DefaultShipsPerGate;
+            Vector2 stay = FleetTuning.DefaultStayFor;
             foreach (JsonProperty property in root.EnumerateObject())
             {
                 if (property.Name.StartsWith('_')) continue;
@@ -112,7 +115,7 @@ public static class SpawnSettingsFiles
                         table = Table(property.Value, fileName, factions, ref ok);
                         break;
                     case SpawnEveryField:
-                        if (!TryPause(property.Value, out every, out string field, out string problem))
+                        if (!TryPause(property.Value, SpawnEveryField, out every, out string field, out string problem))
                         {
                             Fail(fileName, field, problem, $"the pause between arrivals stays {FleetTuning.DefaultSpawnEvery.X:0.##} to {FleetTuning.DefaultSpawnEvery.Y:0.##} s", ref ok);
                             every = FleetTuning.DefaultSpawnEvery;
@@ -125,6 +128,13 @@ public static class SpawnSettingsFiles
                             perGate = FleetTuning.DefaultShipsPerGate;
                         }
                         break;
+                    case StayForField:
+                        if (!TryPause(property.Value, StayForField, out stay, out string stayField, out string stayProblem))
+                        {
+                            Fail(fileName, stayField, stayProblem, $"arriving ships stay {FleetTuning.DefaultStayFor.X:0.##} to {FleetTuning.DefaultStayFor.Y:0.##} s", ref ok);
+                            stay = FleetTuning.DefaultStayFor;
+                        }
+                        break;
                     default:
                         Log.Warning($"Fleet file '{fileName}': field '{property.Name}' is not a fleet field and is ignored.");
                         break;
@@ -132,7 +142,7 @@ public static class SpawnSettingsFiles
             }
             if (!sawTable) Fail(fileName, TableField, "is missing", FallbackConsequence, ref ok);
             table ??= EqualShares(fileName, factions);
-            tuning = new FleetTuning(table, every, perGate);
+            tuning = new FleetTuning(table, every, perGate) { StayFor = stay };
             return ok;
         }
     }
@@ -327,10 +337,11 @@ public static class SpawnSettingsFiles
         ranges.RemoveRange(kept + 1, ranges.Count - kept - 1);
     }
 
-    private static bool TryPause(JsonElement value, out Vector2 pause, out string field, out string problem)
+    /// <summary>A [lower, upper] span of seconds under <paramref name="name"/>, each bound within the shortest and longest pause.</summary>
+    private static bool TryPause(JsonElement value, string name, out Vector2 pause, out string field, out string problem)
     {
         pause = default;
-        field = SpawnEveryField;
+        field = name;
         problem = "";
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
         {
@@ -341,13 +352,13 @@ public static class SpawnSettingsFiles
         for (int i = 0; i < 2; i++)
         {
             JsonElement item = value[i];
-            field = $"{SpawnEveryField}[{i}]";
+            field = $"{name}[{i}]";
             if (!JsonValues.TryNumber(item, ShortestPause, LongestPause, out double x, out problem, "a number of seconds", " seconds")) return false;
             bounds[i] = (float)x;
         }
         if (bounds[0] > bounds[1])
         {
-            field = SpawnEveryField;
+            field = name;
             problem = $"has its lower bound {bounds[0]} above its upper bound {bounds[1]}";
             return false;
         }

@@ -234,9 +234,8 @@ public sealed class FactionFileTests : IDisposable
 
     [Theory]
     [InlineData("{ \"opinions\": 3 }", "'opinions' must be a list")]
-    [InlineData("{ \"opinions\": [ { \"faction\": \"x\", \"factions\": [] } ] }", "'opinions[0].faction' must be a faction number")]
-    [InlineData("{ \"opinions\": [ { \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": 300 } ] } ] }", "'opinions[0].factions[0].opinion' must be a number from -100 to 100")]
-    public void A_broken_opinion_file_is_reported_and_gives_no_opinions(string json, string problem)
+    [InlineData("{ \"opinions\": [ ", "is not valid JSON")]
+    public void An_opinion_file_with_no_list_of_entries_is_reported_and_gives_no_opinions(string json, string problem)
     {
         List<Faction> factions = [new Faction { ID = 1 }, new Faction { ID = 2 }];
 
@@ -244,6 +243,35 @@ public sealed class FactionFileTests : IDisposable
 
         Assert.Empty(opinions);
         Assert.Contains(Errors, e => e.Contains("data/opinions/broken.json") && e.Contains(problem));
+    }
+
+    // Each file holds the rivals 1 and 2 at -20 and one bad entry; the rivalry must survive the slip.
+    [Theory]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": -20 }, { \"faction\": 3, \"opinion\": 300 } ] }",
+        "'opinions[0].factions[1]' has 'opinion' 300, which must be a number from -100 to 100")]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 3, \"opinion\": \"cold\" }, { \"faction\": 2, \"opinion\": -20 } ] }",
+        "'opinions[0].factions[0]' has 'opinion' \"cold\", which must be a number from -100 to 100")]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": -20 }, { \"faction\": 3 } ] }",
+        "'opinions[0].factions[1]' has 'opinion' missing")]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": -20 }, { \"faction\": \"x\", \"opinion\": 5 } ] }",
+        "'opinions[0].factions[1]' has 'faction' \"x\", which must be a faction number")]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": -20 } ] }, { \"faction\": 3, \"factions\": 7 }",
+        "'opinions[1]' has 'factions' 7, which must be a list of opinions")]
+    [InlineData("{ \"faction\": 1, \"factions\": [ { \"faction\": 2, \"opinion\": -20 } ] }, { \"faction\": -1.5, \"factions\": [ { \"faction\": 3, \"opinion\": 5 } ] }",
+        "'opinions[1]' has 'faction' -1.5, which must be a faction number")]
+    public void A_bad_entry_in_an_opinion_file_is_reported_and_skipped_and_the_rest_of_the_file_stands(string entries, string problem)
+    {
+        List<Faction> factions = [new Faction { ID = 1 }, new Faction { ID = 2 }, new Faction { ID = 3 }];
+
+        bool whole = OpinionFiles.TryParse("{ \"opinions\": [ " + entries + " ] }", "data/opinions/slip.json", factions, out List<FactionOpinions> opinions);
+
+        Assert.False(whole);
+        Assert.Contains(Errors, e => e.Contains("data/opinions/slip.json") && e.Contains(problem));
+        FactionOpinions rivals = Assert.Single(opinions, o => o.faction!.ID == 1);
+        IndividualFactionOpinions kept = Assert.Single(rivals.factions);
+        Assert.Equal(2, kept.faction!.ID);
+        Assert.Equal(-20f, kept.opinion);
+        Assert.DoesNotContain(opinions, o => o.faction!.ID == 3);
     }
 
     private static Vector3 MeanColour(Texture2D texture)

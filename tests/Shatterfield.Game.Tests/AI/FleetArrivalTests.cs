@@ -35,42 +35,72 @@ public sealed class FleetArrivalTests : IDisposable
         Assert.Equal(30, Present(fleet).Count);
     }
 
-    [Fact]
-    public void With_the_allowance_full_a_destroyed_ship_lets_none_in_and_it_takes_two_ships_leaving_to_free_a_place()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_allowance_full_a_ship_destroyed_or_gone_through_a_gate_frees_its_place_for_the_next_arrival(bool destroyed)
     {
         AIManager fleet = Fleet();
         _field.SpawningGates(new Vector2(0.1f, 0.2f), ThreeGates);
         Assert.True(_field.RunUntil(() => GateManager.shipsCurrentlyOnScene == 30, 20f));
 
-        fleet.sceneShips[0].DestroyShip();
-        _field.Frames(100);
-        Assert.Equal(29, GateManager.shipsAllowedOnScene);
+        for (int round = 0; round < 3; round++)
+        {
+            Ship leaving = fleet.sceneShips[0];
+            if (destroyed) leaving.DestroyShip();
+            else leaving.RecoverShip();
+            Assert.Equal(29, GateManager.shipsCurrentlyOnScene);
+            Assert.True(_field.RunUntil(() => Present(fleet).Count == 30, 1f), $"round {round}: {Present(fleet).Count} present");
+        }
+
+        _field.Frames(50);
+        Assert.Equal(30, GateManager.shipsAllowedOnScene);
         Assert.Equal(30, GateManager.shipsCurrentlyOnScene);
-        Assert.Equal(29, Present(fleet).Count);
+        Assert.Equal(33, FleetTally.gateArrivals);
+        Assert.Equal(destroyed ? 3 : 0, FleetTally.shipsDestroyed);
+        Assert.Equal(destroyed ? 0 : 3, FleetTally.gateDepartures);
+    }
 
-        fleet.sceneShips[0].RecoverShip();
-        _field.Frames(100);
-        Assert.Equal(28, Present(fleet).Count);
+    [Fact]
+    public void A_ship_the_player_placed_takes_no_place_at_the_gates_and_gives_none_back_when_it_ends()
+    {
+        AIManager fleet = Fleet();
+        _field.SpawningGates(new Vector2(0.1f, 0.2f), ThreeGates);
+        Assert.True(_field.RunUntil(() => GateManager.shipsCurrentlyOnScene == 30, 20f));
 
-        fleet.sceneShips[0].RecoverShip();
-        Assert.True(_field.RunUntil(() => Present(fleet).Count == 28 && GateManager.shipsCurrentlyOnScene == 29, 1f), $"{Present(fleet).Count} present");
+        var placed = new List<Ship>();
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject obj = Poolable.TryGetPoolable(fleet.shipObj!);
+            fleet.InitialiseShip(obj, GateField.Faction(2));
+            placed.Add(obj.GetBehaviour<Ship>()!);
+        }
+        placed[0].DestroyShip();
+        placed[1].RecoverShip();
+        _field.Frames(50);
+
+        Assert.Equal(30, GateManager.shipsCurrentlyOnScene);
+        Assert.Equal(30, Present(fleet).Count);
+        Assert.Equal(30, GateManager.shipsAllowedOnScene);
     }
 
     [Fact]
     public void Configuring_the_gates_again_gives_a_fresh_allowance_from_the_gates_still_standing()
     {
-        Fleet();
+        AIManager fleet = Fleet();
         GateManager gates = _field.SpawningGates(new Vector2(0.1f, 0.2f), ThreeGates);
         Assert.True(_field.RunUntil(() => GateManager.shipsCurrentlyOnScene >= 5, 10f));
-        GateManager.shipsAllowedOnScene -= 3;
         gates.gates[0].ImpactGate(1e6f);
         _field.Frames(1);
-        Assert.Equal(27, GateManager.shipsAllowedOnScene);
+        Assert.Equal(30, GateManager.shipsAllowedOnScene);
 
         gates.ConfigureGates();
 
         Assert.Equal(2, gates.gates.Count);
         Assert.Equal(20, GateManager.shipsAllowedOnScene);
+        Assert.Equal(0, GateManager.shipsCurrentlyOnScene);
+        // The ships from before hold no place in the fresh count, so their end cannot take it below zero.
+        fleet.sceneShips[0].DestroyShip();
         Assert.Equal(0, GateManager.shipsCurrentlyOnScene);
     }
 
@@ -87,6 +117,8 @@ public sealed class FleetArrivalTests : IDisposable
         Assert.NotNull(ship.targetGate);
         Assert.NotSame(start, ship.targetGate);
         Assert.Same(_faction, ship.allegiance!.faction);
+        Assert.True(ship.countedIn);
+        Assert.InRange(ship.departureTime - _field.engine.Time.Time, gates.shipStayTime.X - 0.1f, gates.shipStayTime.Y);
         Assert.Equal(start.SceneObject.Facing.X * 30f, ship.rb!.Velocity.X, 1);
         Assert.Equal(start.SceneObject.Facing.Y * 30f, ship.rb!.Velocity.Y, 1);
         Assert.True(start.portalRenderer!.Material!.GetFloat(Gate.ObjectTravelProperty) > 0f);

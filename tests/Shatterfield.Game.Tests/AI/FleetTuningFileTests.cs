@@ -16,7 +16,7 @@ public sealed class FleetTuningFileTests : IDisposable
     private const string Good = """
         { "_about": "three sides",
           "spawnSettings": [ { "faction": 1, "from": 0, "to": 39 }, { "faction": 2, "from": 40, "to": 74 }, { "faction": 3, "from": 75, "to": 100 } ],
-          "spawnEvery": [2.5, 8], "shipsPerGate": 4 }
+          "spawnEvery": [2.5, 8], "shipsPerGate": 4, "stayFor": [30, 90] }
         """;
 
     /// <summary>The player's side and three others, as the game loads them.</summary>
@@ -66,6 +66,7 @@ public sealed class FleetTuningFileTests : IDisposable
         Assert.Same(Loaded[2], tuning.SpawnSettings[1].faction);
         Assert.Equal(new Vector2(2.5f, 8f), tuning.SpawnEvery);
         Assert.Equal(4, tuning.ShipsPerGate);
+        Assert.Equal(new Vector2(30f, 90f), tuning.StayFor);
         Assert.Empty(Errors);
     }
 
@@ -76,6 +77,7 @@ public sealed class FleetTuningFileTests : IDisposable
 
         Assert.Equal(new Vector2(5f, 15f), tuning.SpawnEvery);
         Assert.Equal(10, tuning.ShipsPerGate);
+        Assert.Equal(FleetTuning.DefaultStayFor, tuning.StayFor);
         Assert.Equal(new Dictionary<int, int> { [2] = 10 }, Shares(tuning));
     }
 
@@ -207,6 +209,23 @@ public sealed class FleetTuningFileTests : IDisposable
         Assert.Equal(new Dictionary<int, int> { [1] = 60, [3] = 40 }, Shares(tuning));
     }
 
+    [Theory]
+    [InlineData("\"stayFor\": \"a while\"", "'stayFor' must be a list of two numbers")]
+    [InlineData("\"stayFor\": [300, 100]", "'stayFor' has its lower bound 300 above its upper bound 100")]
+    [InlineData("\"stayFor\": [0, 100]", "'stayFor[0]' is 0, outside")]
+    [InlineData("\"stayFor\": [60, 99999]", "'stayFor[1]' is 99999, outside")]
+    public void A_broken_stay_keeps_the_default_stay_and_the_rest_of_the_file(string stay, string problem)
+    {
+        string json = $$"""{ "spawnSettings": [ {{Entry(1, 0, 59)}}, {{Entry(3, 60, 100)}} ], "spawnEvery": [2, 4], {{stay}} }""";
+
+        Assert.False(SpawnSettingsFiles.TryParse(json, File, Loaded, out FleetTuning tuning));
+
+        Assert.Contains(Errors, e => e.Contains(File) && e.Contains(problem));
+        Assert.Equal(FleetTuning.DefaultStayFor, tuning.StayFor);
+        Assert.Equal(new Vector2(2f, 4f), tuning.SpawnEvery);
+        Assert.Equal(new Dictionary<int, int> { [1] = 60, [3] = 40 }, Shares(tuning));
+    }
+
     [Fact]
     public void Unknown_fields_are_warned_about_and_ignored()
     {
@@ -305,6 +324,7 @@ public sealed class FleetTuningFileTests : IDisposable
 
             Assert.Equal(3 * 4, GateManager.shipsAllowedOnScene);
             Assert.Equal(new Vector2(2.5f, 8f), gates.shipSpawnRate);
+            Assert.Equal(new Vector2(30f, 90f), gates.shipStayTime);
             Assert.Equal(100, AIManager.manager!.spawnNumMax);
             Assert.Same(Loaded[3], AIManager.manager.FactionFor(99));
 

@@ -14,6 +14,7 @@ public sealed class ShipCombatTests
     {
         using var stage = new ShipStage((1, 2, -50f));
         FleetCounters.shipsAllowedOnScene = 10;
+        FleetCounters.shipsCurrentlyOnScene = 4;
         Ship red = stage.Ship(1, new Vector2(-25f, 0f), 0f);
         Ship green = stage.Ship(2, new Vector2(25f, 0f), 180f);
         float redShield = red.shield!.shieldHP, greenShield = green.shield!.shieldHP;
@@ -24,7 +25,10 @@ public sealed class ShipCombatTests
         Ship survivor = red.IsInLife ? red : green, wreck = red.IsInLife ? green : red;
         Assert.False(wreck.SceneObject.ActiveInHierarchy);
         Assert.True(survivor.SceneObject.ActiveInHierarchy);
-        Assert.Equal(9, FleetCounters.shipsAllowedOnScene);
+        // Placed ships were never counted in at a gate: the kill is tallied, the gates' counts stay.
+        Assert.Equal(10, FleetCounters.shipsAllowedOnScene);
+        Assert.Equal(4, FleetCounters.shipsCurrentlyOnScene);
+        Assert.Equal(1, FleetTally.shipsDestroyed);
         Assert.True(wreck.currentHealth <= 0f);
         Assert.True(red.shield.shieldHP < redShield || green.shield.shieldHP < greenShield || survivor.currentHealth < survivor.data.maxHealth);
         Assert.Empty(stage.errors);
@@ -84,7 +88,9 @@ public sealed class ShipCombatTests
     {
         using var stage = new ShipStage();
         FleetCounters.shipsAllowedOnScene = 5;
+        FleetCounters.shipsCurrentlyOnScene = 3;
         Ship ship = ShipStage.Pin(stage.Ship(0, Vector2.Zero));
+        ship.countedIn = true;
         stage.Frames(1);
         ship.shield!.shieldHP = shield;
         ship.currentHealth = hull;
@@ -95,12 +101,15 @@ public sealed class ShipCombatTests
         if (alive)
         {
             Assert.Equal(hullAfter, ship.currentHealth);
-            Assert.Equal(5, FleetCounters.shipsAllowedOnScene);
+            Assert.Equal(3, FleetCounters.shipsCurrentlyOnScene);
+            Assert.Equal(0, FleetTally.shipsDestroyed);
             return;
         }
         // A second hit in the same step must not end the ship twice.
         ship.ImpactShip(Vector2.Zero, force);
-        Assert.Equal(4, FleetCounters.shipsAllowedOnScene);
+        Assert.Equal(2, FleetCounters.shipsCurrentlyOnScene);
+        Assert.Equal(5, FleetCounters.shipsAllowedOnScene);
+        Assert.Equal(1, FleetTally.shipsDestroyed);
         stage.Frames(1);
         Assert.False(ship.SceneObject.ActiveInHierarchy);
     }
@@ -115,6 +124,7 @@ public sealed class ShipCombatTests
         TestGate far = stage.Gate(new Vector2(0f, 40f), radius: 8f);
         Ship ship = ShipStage.Pin(stage.Ship(0, Vector2.Zero));
         ship.parentGate = home;
+        ship.countedIn = true;
         stage.Frames(3);
         Assert.True(ship.IsInLife);
 
@@ -127,6 +137,7 @@ public sealed class ShipCombatTests
 
         Assert.False(ship.IsInLife);
         Assert.Equal(2, FleetCounters.shipsCurrentlyOnScene);
+        Assert.Equal(1, FleetTally.gateDepartures);
         Assert.Equal(0, home.flashes);
         Assert.Equal(1, away.flashes);
         Assert.Equal(0, far.flashes);
@@ -175,6 +186,49 @@ public sealed class ShipCombatTests
         Assert.True(ship.IsEnabled);
         Assert.All(ship.trails, t => Assert.Equal(Ship.RestoredTrailSeconds, t.Time));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ship_that_ends_while_an_EMP_crackles_on_it_comes_back_from_the_pool_clean(bool destroyed)
+    {
+        using var stage = new ShipStage();
+        TestGate away = stage.Gate(new Vector2(200f, 0f));
+        Ship ship = stage.Ship(1, Vector2.Zero);
+        SceneObject obj = ship.SceneObject;
+        List<float> authoredTrails = ship.trails.Select(t => t.Time).ToList();
+        stage.Frames(2);
+        ship.EMPDisableShip();
+        stage.Seconds(1.5f);
+        Assert.Single(Crackles(obj));
+        TrailsShrank(ship);
+
+        if (destroyed) ship.DestroyShip();
+        else
+        {
+            ship.parentGate = stage.Gate(new Vector2(-200f, 0f));
+            obj.Position = new Vector3(away.SceneObject.Position2D, 0f);
+        }
+        stage.Frames(3);
+        Assert.False(ship.IsInLife);
+        Assert.Empty(Crackles(obj));
+
+        Ship again = stage.Ship(2, new Vector2(0f, 30f));
+        Assert.Same(obj, again.SceneObject);
+        stage.Frames(2);
+        Assert.Empty(Crackles(obj));
+        Assert.True(again.IsEnabled);
+        Assert.Equal(authoredTrails, again.trails.Select(t => t.Time));
+        Assert.NotEqual(Ship.TumbleRate, again.rb!.AngularVelocity, 3);
+        // The old disable wait runs out in the new life without touching it.
+        again.IsEnabled = true;
+        stage.Seconds(5f);
+        Assert.True(again.IsEnabled);
+        Assert.Empty(Crackles(obj));
+    }
+
+    private static List<SceneObject> Crackles(SceneObject ship) =>
+        ship.Children.Where(c => !c.IsDestroyed && !c.IsDestroyPending && c.Name == ShipEffects.EmpCrackle.Name).ToList();
 
     [Fact]
     public void A_battleship_ignores_EMPs()

@@ -132,7 +132,9 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
         for (int i = 0; i < 60 * 180 && red.IsInLife && green.IsInLife; i++) _play.Frames(1);
 
         Assert.False(red.IsInLife && green.IsInLife, $"red {red.currentHealth}, green {green.currentHealth} after three minutes");
-        Assert.Equal(allowed - 1, FleetCounters.shipsAllowedOnScene);
+        // Placed ships never took a place at a gate, so the kill gives none back and narrows nothing.
+        Assert.Equal(allowed, FleetCounters.shipsAllowedOnScene);
+        Assert.Equal(AIManager.manager!.sceneShips.Count(s => s.countedIn && s.IsInLife), FleetCounters.shipsCurrentlyOnScene);
     }
 
     [Theory]
