@@ -40,6 +40,7 @@ public sealed record GameHostOptions
     /// <summary>The instant every clock the game reads starts from; none means the machine's clock.</summary>
     public DateTime? StartInstant { get; init; }
 
+    /// <summary>Milliseconds a frame may spend on path searches, on top of the finder's count of searches a frame.</summary>
     public double PathSearchMillisecondsPerFrame { get; init; } = WindowPathSearchMilliseconds;
 
     /// <summary>
