@@ -3,45 +3,32 @@ using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Content;
 using Shatterfield.Content.Worlds;
-using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
-using Shatterfield.Engine.Input;
-using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
-using Shatterfield.Engine.Storage;
-using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Bench.Destruction;
 
 /// <summary>
-/// The real "Game" scene on null backends, stepped at 1/60 s the way --headless runs it, with weapons
+/// The real "Game" scene as --headless runs it (path finder and all), stepped at 1/60 s, with weapons
 /// placed through the weapon controller as a release of the pointer places them.
 /// </summary>
 public sealed class HeadlessStarSystem : IDisposable
 {
-    public const double FrameStep = 1.0 / 60.0;
+    public const double FrameStep = GameHostOptions.HeadlessFrameStep;
 
-    private readonly string _settingsFolder = Path.Combine(Path.GetTempPath(), "shatterfield-bench", Guid.NewGuid().ToString("N"));
     private readonly Stopwatch _watch = new();
 
     public HeadlessStarSystem()
     {
         Log.WriteToStandardError = false;
-        GameRandom.Seed(1);
-        Engine = new GameEngine();
-        Engine.Time.StartInstant = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        Engine.AddSystem(new InputSystem(new ScriptedInputBackend(1280, 720)));
-        Engine.AddSystem(new UISystem());
-        Engine.AddSystem(new PhysicsWorld());
-        Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
-        Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));
-        Engine.AddSystem(new StorageSystem(new StoredSettings(_settingsFolder, () => Engine.Time.Now), ContentFiles.BesideExecutable()));
-        GameContent.Install(Engine);
+        Host = new GameHost(GameHostOptions.Scratch(1));
         Palette = GameScene.CreateWeaponTemplates(Engine);
         Reload();
     }
 
-    public GameEngine Engine { get; }
+    public GameHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
 
     /// <summary>The weapons built from the shipped data files, by kind.</summary>
     public Dictionary<string, Template> Palette { get; }
@@ -80,15 +67,5 @@ public sealed class HeadlessStarSystem : IDisposable
         return WeaponController.instance!._instantiatedWeapon;
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_settingsFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

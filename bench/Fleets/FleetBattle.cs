@@ -2,12 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Quarrin.AI;
 using Quarrin.Weapons;
+using Shatterfield.Content;
 using Shatterfield.Content.Planets;
 using Shatterfield.Content.Ships;
 using Shatterfield.Content.Worlds;
-using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
-using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
@@ -17,18 +16,17 @@ namespace Shatterfield.Bench.Fleets;
 
 /// <summary>
 /// A hundred AI ships of three mutually hostile factions fighting around two planets inside the play-area
-/// border, on null backends at 1/60 s a frame, with the path finder over the play area answering their
-/// requests. Ships that are destroyed are replaced from the pool at the edge of the field, so the fight
-/// keeps its size.
+/// border, in an arena scene of its own inside the game as --headless builds it (the path finder over the
+/// play area answering their requests by count), at 1/60 s a frame. Ships that are destroyed are
+/// replaced from the pool at the edge of the field, so the fight keeps its size.
 /// </summary>
 public sealed class FleetBattle : IDisposable
 {
-    public const double FrameStep = 1.0 / 60.0;
+    public const double FrameStep = GameHostOptions.HeadlessFrameStep;
     public const string SceneName = "Ships Fight";
     public const int ShipCount = 100;
     public static readonly int[] Sides = { 1, 2, 3 };
 
-    private readonly string _settingsFolder = Path.Combine(Path.GetTempPath(), "shatterfield-bench", Guid.NewGuid().ToString("N"));
     private readonly Stopwatch _watch = new();
     private readonly List<Ship> _ships = new(ShipCount);
     private readonly List<Faction> _factions = new();
@@ -41,24 +39,17 @@ public sealed class FleetBattle : IDisposable
     {
         _planets = planets;
         Log.WriteToStandardError = false;
-        GameRandom.Seed(seed);
-        Engine = new GameEngine();
-        Engine.Time.StartInstant = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        Engine.AddSystem(new InputSystem(new ScriptedInputBackend(1280, 720)));
-        Physics = Engine.AddSystem(new PhysicsWorld());
-        Paths = Engine.AddSystem(PlayAreaPaths.Create());
-        Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
-        Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));
-        Engine.AddSystem(new StorageSystem(new StoredSettings(_settingsFolder, () => Engine.Time.Now), ContentFiles.BesideExecutable()));
-        Engine.Scenes.Register(SceneName, Build);
+        Host = new GameHost(GameHostOptions.Scratch(seed) with { ExtraScenes = [(SceneName, Build)] });
         if (!Engine.LoadSceneNow(SceneName)) throw new InvalidOperationException("the fight did not load");
     }
 
-    public GameEngine Engine { get; }
+    public GameHost Host { get; }
 
-    public PhysicsWorld Physics { get; }
+    public GameEngine Engine => Host.Engine;
 
-    public PathFinder Paths { get; }
+    public PhysicsWorld Physics => Host.Physics;
+
+    public PathFinder Paths => Host.Paths;
 
     /// <summary>Ships replaced since the fight began.</summary>
     public int Replaced { get; private set; }
@@ -164,15 +155,5 @@ public sealed class FleetBattle : IDisposable
         return (simulated, asleep, asleepNonShips, nonShips);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_settingsFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,12 +1,10 @@
 using Shatterfield.Content;
-using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
-using Shatterfield.Engine.UI;
 
 namespace Shatterfield;
 
@@ -16,9 +14,6 @@ namespace Shatterfield;
 /// </summary>
 public sealed class GameShell
 {
-    /// <summary>Headless clocks start here, plus the seed in milliseconds, so runs repeat exactly.</summary>
-    public static readonly DateTime HeadlessEpoch = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
     private readonly ShellOptions _options;
 
     public GameShell(ShellOptions options) => _options = options;
@@ -70,22 +65,20 @@ public sealed class GameShell
         }
         if (!_options.Headless) KeepNativeCapturesOutOfTheLaunchFolder();
 
-        GameRandom.Seed(_options.Seed);
-        using var engine = new GameEngine();
-        if (_options.Headless) engine.Time.StartInstant = HeadlessEpoch.AddMilliseconds(_options.Seed);
-
         ScriptedInputBackend? scripted = script != null ? new ScriptedInputBackend(platform.ScreenWidth, platform.ScreenHeight, script) : null;
-        var input = engine.AddSystem(new InputSystem(scripted ?? platform.CreateInputBackend()));
-        engine.AddSystem(new UISystem());
-        var physics = engine.AddSystem(new PhysicsWorld());
-        var paths = engine.AddSystem(PlayAreaPaths.Create());
-        // A time budget would make what a headless run does depend on the machine; the count budget alone keeps it repeatable.
-        if (_options.Headless) paths.SearchMillisecondsPerFrame = double.PositiveInfinity;
-        var audio = engine.AddSystem(new AudioSystem(new AudioMixer(platform.CreateAudioOutput())));
-        var render = engine.AddSystem(new RenderSystem(platform.CreateRenderBackend()));
-        engine.AddSystem(new StorageSystem(StoredSettings.OpenDefault(() => engine.Time.Now), ContentFiles.BesideExecutable()));
+        GameHostOptions run = _options.Headless ? GameHostOptions.Headless(_options.Seed) : GameHostOptions.Window(_options.Seed);
+        using var host = new GameHost(run with
+        {
+            Input = scripted ?? platform.CreateInputBackend(),
+            Render = platform.CreateRenderBackend(),
+            Audio = platform.CreateAudioOutput(),
+        });
+        GameEngine engine = host.Engine;
+        InputSystem input = host.Input;
+        PhysicsWorld physics = host.Physics;
+        AudioSystem audio = host.Audio;
+        RenderSystem render = host.Render;
 
-        GameContent.Install(engine);
         string scene = _options.Scene ?? GameContent.StartScene;
         if (!engine.LoadSceneNow(scene))
         {

@@ -1,3 +1,4 @@
+using Shatterfield.Content;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
@@ -7,7 +8,7 @@ namespace Shatterfield;
 /// <summary>No window and no device: a 1280x720 screen and a fixed frame step of 1/60 s, as fast as it can go.</summary>
 public sealed class HeadlessPlatform : IShellPlatform
 {
-    public const double FrameStep = 1.0 / 60.0;
+    public const double FrameStep = GameHostOptions.HeadlessFrameStep;
 
     public bool Open(out string reason)
     {
@@ -21,9 +22,9 @@ public sealed class HeadlessPlatform : IShellPlatform
 
     public IAudioOutput CreateAudioOutput() => new NullAudioOutput();
 
-    public int ScreenWidth => 1280;
+    public int ScreenWidth => GameHostOptions.HeadlessWidth;
 
-    public int ScreenHeight => 720;
+    public int ScreenHeight => GameHostOptions.HeadlessHeight;
 
     public bool CloseRequested => false;
 

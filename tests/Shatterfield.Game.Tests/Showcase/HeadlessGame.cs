@@ -1,65 +1,37 @@
 using Shatterfield.Content;
-using Shatterfield.Content.Worlds;
-using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
-using Shatterfield.Engine.Rendering;
-using Shatterfield.Engine.Storage;
-using Shatterfield.Engine.UI;
 
 namespace Shatterfield.Game.Tests.Showcase;
 
-/// <summary>The game's scenes on null backends with scripted input, the way --headless runs them.</summary>
+/// <summary>The game's scenes as --headless runs them, with settings of their own and scripted input.</summary>
 internal sealed class HeadlessGame : IDisposable
 {
-    public const double FrameStep = 1.0 / 60.0;
-
-    private readonly string _settingsFolder = Path.Combine(Path.GetTempPath(), "shatterfield-game-tests", Guid.NewGuid().ToString("N"));
+    public const double FrameStep = GameHostOptions.HeadlessFrameStep;
 
     public HeadlessGame(int seed, string scene)
     {
         Log.WriteToStandardError = false;
-        GameRandom.Seed(seed);
-        Engine = new GameEngine();
-        Engine.Time.StartInstant = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMilliseconds(seed);
-        Input = new ScriptedInputBackend(1280, 720);
-        Engine.AddSystem(new InputSystem(Input));
-        Engine.AddSystem(new UISystem());
-        Physics = Engine.AddSystem(new PhysicsWorld());
-        Paths = Engine.AddSystem(PlayAreaPaths.Create());
-        // As --headless runs it: answered by count, not by time, so a test does the same on a slow machine.
-        Paths.SearchMillisecondsPerFrame = double.PositiveInfinity;
-        Engine.AddSystem(new AudioSystem(new AudioMixer(new NullAudioOutput())));
-        Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 1280, WindowHeight = 720 }));
-        Engine.AddSystem(new StorageSystem(new StoredSettings(_settingsFolder, () => Engine.Time.Now), ContentFiles.BesideExecutable()));
-        GameContent.Install(Engine);
+        Host = new GameHost(GameHostOptions.Scratch(seed));
         if (!Engine.LoadSceneNow(scene)) throw new InvalidOperationException($"no scene {scene}");
     }
 
-    public GameEngine Engine { get; }
+    public GameHost Host { get; }
 
-    public ScriptedInputBackend Input { get; }
+    public GameEngine Engine => Host.Engine;
 
-    public PhysicsWorld Physics { get; }
+    public ScriptedInputBackend Input => Host.Script!;
 
-    public PathFinder Paths { get; }
+    public PhysicsWorld Physics => Host.Physics;
+
+    public PathFinder Paths => Host.Paths;
 
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Engine.RunFrame(FrameStep);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_settingsFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

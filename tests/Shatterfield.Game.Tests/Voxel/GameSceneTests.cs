@@ -172,20 +172,13 @@ public class GameSceneTests
     [Fact]
     public void The_executable_opens_the_menu_first_and_the_game_planet_and_engine_scenes_stay_registered()
     {
-        var engine = new GameEngine();
-        try
-        {
-            GameContent.Install(engine);
-            Assert.Equal("Menu", GameContent.StartScene);
-            Assert.True(engine.Scenes.Contains("Menu"));
-            Assert.True(engine.Scenes.Contains("Game"));
-            Assert.True(engine.Scenes.Contains("Planets"));
-            Assert.True(engine.Scenes.Contains("Engine"));
-        }
-        finally
-        {
-            engine.Dispose();
-        }
+        using var host = new GameHost(GameHostOptions.Scratch(1));
+        GameEngine engine = host.Engine;
+        Assert.Equal("Menu", GameContent.StartScene);
+        Assert.True(engine.Scenes.Contains("Menu"));
+        Assert.True(engine.Scenes.Contains("Game"));
+        Assert.True(engine.Scenes.Contains("Planets"));
+        Assert.True(engine.Scenes.Contains("Engine"));
     }
 
     [Theory]
