@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 
 namespace Shatterfield;
@@ -60,6 +61,8 @@ public sealed class FrameStatistics
             ["bodies_by_layer"] = layers,
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
+            // The audio peak above is what was sent out; this is how far the mix overshot before the master's limiter.
+            ["audio_peak_before_limiter_dbfs"] = Math.Round(engine.GetSystem<AudioSystem>()?.Mixer.UnlimitedPeakDbfs ?? Decibels.MeterFloorDbfs, 2),
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
