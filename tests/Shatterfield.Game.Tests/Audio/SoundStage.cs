@@ -21,7 +21,8 @@ internal sealed class SoundStage : IDisposable
     public readonly List<string> problems = new();
     private readonly Action<LogLevel, string> _listener;
 
-    public SoundStage(bool keepSamples = false)
+    /// <param name="device">Stands in for a sound device in front of the null output, when given.</param>
+    public SoundStage(bool keepSamples = false, StandInDevice? device = null)
     {
         Log.WriteToStandardError = false;
         ResetStatics();
@@ -33,7 +34,8 @@ internal sealed class SoundStage : IDisposable
         Engine.AddSystem(new InputSystem(Script));
         UI = Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
-        Engine.AddSystem(new AudioSystem(new AudioMixer(Output)));
+        if (device != null) device.Inner = Output;
+        Engine.AddSystem(new AudioSystem(new AudioMixer(device ?? (IAudioOutput)Output)));
         Settings = new StoredSettings(Folder);
         Engine.AddSystem(new StorageSystem(Settings, new ContentFiles(Folder)));
         _listener = (level, line) => { if (level != LogLevel.Info) problems.Add(line); };
