@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Audio;
@@ -243,7 +244,7 @@ public sealed class AudioMixer : IDisposable
         double sum = 0;
         if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
         {
-            ReadOnlySpan<Vector<float>> vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector<float>>(samples);
+            ReadOnlySpan<Vector<float>> vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
             // Float lanes over one chunk at most, so the running total in double loses nothing that matters.
             Vector<float> squares = Vector<float>.Zero;
             for (int v = 0; v < vectors.Length; v++) squares += vectors[v] * vectors[v];

@@ -50,4 +50,22 @@ public class MixMeterTests
         Assert.Equal(-120, mixer.UnlimitedPeakDbfs);
         Assert.Equal(0, mixer.FramesMixed);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(18f)]
+    public void Mixing_allocates_nothing_whether_the_limiter_rests_or_works(float masterDb)
+    {
+        using var mixer = new AudioMixer();
+        mixer.Master.VolumeDb = masterDb;
+        MixedSound.Play(mixer, ClipBuilder.Sine("tone", 1, 180f, 0.5f), loop: true);
+        for (int frame = 0; frame < 10; frame++) mixer.Update(1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 120; frame++) mixer.Update(1 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(masterDb > 0f, mixer.Limiter.Gain < 1f);
+    }
 }
