@@ -9,7 +9,8 @@ namespace Shatterfield.Bench.Audio;
 
 /// <summary>
 /// One second of the game's sound mixed offline: the full pool of 30 positional effects through the
-/// low-passed effects group, with and without an ambient track streaming beside them.
+/// low-passed effects group, with and without an ambient track streaming beside them, and the same
+/// turned up far past full scale so the master's limiter works on every sample.
 /// </summary>
 [MemoryDiagnoser]
 public class SoundMixBenchmarks : IDisposable
@@ -39,6 +40,16 @@ public class SoundMixBenchmarks : IDisposable
         }
         _music = controller.musicAudioSource!;
         _music.Clip = AmbientMusic.GameTracks[0];
+    }
+
+    [GlobalSetup(Target = nameof(ThirtyEffectsAndMusicThroughTheLimiter))]
+    public void SetUpPastFullScale()
+    {
+        SetUp();
+        // 18 dB up, the sum runs past full scale for the whole second, as a long, loud fight did before the limiter.
+        _mixer.Master.VolumeDb = 18f;
+        _music.Play();
+        _mixer.Render(_second);
     }
 
     [GlobalCleanup]
@@ -73,6 +84,13 @@ public class SoundMixBenchmarks : IDisposable
 
     [Benchmark]
     public void ThirtyEffectsAndMusic()
+    {
+        if (!_music.IsPlaying) _music.Play();
+        _mixer.Render(_second);
+    }
+
+    [Benchmark]
+    public void ThirtyEffectsAndMusicThroughTheLimiter()
     {
         if (!_music.IsPlaying) _music.Play();
         _mixer.Render(_second);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Quarrin.AI;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
@@ -68,6 +69,8 @@ public sealed class FrameStatistics
             ["voxel_solid_points"] = solidPoints,
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
+            // The audio peak above is what was sent out; this is how far the mix overshot before the master's limiter.
+            ["audio_peak_before_limiter_dbfs"] = Math.Round(engine.GetSystem<AudioSystem>()?.Mixer.UnlimitedPeakDbfs ?? Decibels.MeterFloorDbfs, 2),
             ["ships_by_faction"] = ShipsByFaction(engine),
             ["gate_arrivals"] = FleetTally.gateArrivals,
             ["gate_departures"] = FleetTally.gateDepartures,

@@ -176,8 +176,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("objects_by_tag").EnumerateObject().Any());
         Assert.True(root.GetProperty("bodies_by_layer").EnumerateObject().Any());
         // The game scene's music fades in over the first second; silence would read -120.
-        Assert.InRange(root.GetProperty("audio_peak_dbfs").GetDouble(), -119.0, 0.0);
-        Assert.InRange(root.GetProperty("audio_rms_dbfs").GetDouble(), -120.0, root.GetProperty("audio_peak_dbfs").GetDouble());
+        double peak = root.GetProperty("audio_peak_dbfs").GetDouble();
+        Assert.InRange(peak, -119.0, -0.3);
+        Assert.InRange(root.GetProperty("audio_rms_dbfs").GetDouble(), -120.0, peak);
+        // The limiter only ever turns the mix down.
+        Assert.True(root.GetProperty("audio_peak_before_limiter_dbfs").GetDouble() >= peak - 0.01);
         // The first ship comes through a gate a little over a second in.
         Assert.True(root.GetProperty("gate_arrivals").GetInt32() >= 1);
         Assert.True(root.GetProperty("gate_departures").GetInt32() >= 0);

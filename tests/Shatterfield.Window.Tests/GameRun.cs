@@ -27,6 +27,18 @@ public sealed class GameRun : IDisposable
 
     public string Folder { get; }
 
+    private bool _withoutSoundCard;
+
+    /// <summary>
+    /// ALSA reads only a configuration whose one device is a card that is not there, so the run has
+    /// no sound device on any machine (and no sound server to fall back on).
+    /// </summary>
+    public void TakeAwayTheSoundCard()
+    {
+        File.WriteAllText(Path.Combine(Folder, "no-card.conf"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        _withoutSoundCard = true;
+    }
+
     public string Home { get; }
 
     public string ConfigFolder { get; }
@@ -154,6 +166,11 @@ public sealed class GameRun : IDisposable
             ["WAYLAND_DISPLAY"] = null,
         };
         foreach (var (name, value) in EnvironmentOverrides) environment[name] = value;
+        if (_withoutSoundCard)
+        {
+            environment["ALSA_CONFIG_PATH"] = Path.Combine(Folder, "no-card.conf");
+            environment["PULSE_SERVER"] = "unix:" + Path.Combine(Folder, "no-sound-server");
+        }
         return environment;
     }
 

@@ -22,7 +22,7 @@ public static class FleetSounds
     public static AudioClip WarpOut => _warpOut ??= Warp("Warp out", 0.9, 1200f, 120f, 0x7F4A7Cu);
 
     /// <summary>A gate breaking apart: a deep blast under the ring of its torn frame.</summary>
-    public static AudioClip GateExplosion => _gateExplosion ??= Explosion("Gate explosion", 2.6, 0x2545F4u);
+    public static AudioClip GateExplosion => _gateExplosion ??= Explosion("Gate explosion", 2.6, -6f, 0x2545F4u);
 
     private static AudioClip Warp(string name, double seconds, float fromHz, float toHz, uint seed)
     {
@@ -44,12 +44,12 @@ public static class FleetSounds
         });
     }
 
-    private static AudioClip Explosion(string name, double seconds, uint seed)
+    private static AudioClip Explosion(string name, double seconds, float peakDbfs, uint seed)
     {
         uint state = seed;
         float smoothed = 0f, thumpPhase = 0f, ringA = 0f, ringB = 0f;
         const float step = 1f / AudioMixer.SampleRate;
-        return ClipBuilder.Synthesize(name, seconds, t =>
+        return ClipBuilder.SynthesizeAtPeak(name, seconds, peakDbfs, t =>
         {
             float white = Noise(ref state);
             float attack = MathF.Min(1f, t * 500f);
@@ -61,7 +61,7 @@ public static class FleetSounds
             float thump = MathF.Sin(thumpPhase) * MathF.Exp(-2.2f * t);
             // The frame rings on after the blast, two detuned tones beating against each other.
             float ring = (MathF.Sin(ringA) + 0.7f * MathF.Sin(ringB)) * 0.12f * MathF.Exp(-1.1f * t) * MathF.Min(1f, t * 20f);
-            return 0.8f * attack * (rumble + thump + ring);
+            return attack * (rumble + thump + ring);
         });
     }
 

@@ -358,6 +358,8 @@ public static class GameUIBuilder
             b.audioIcon = icon;
             b.audioOnSprite = icon.Sprite;
             b.audioOffSprite = GameUIIcons.Speaker(false);
+            b.audioOnNoDeviceSprite = GameUIIcons.SpeakerWithoutDevice(true);
+            b.audioOffNoDeviceSprite = GameUIIcons.SpeakerWithoutDevice(false);
         });
         return button.SceneObject.AddBehaviour<UIGroup>();
     }

@@ -115,6 +115,26 @@ public static class GameUIIcons
         return ToSprite(c, on ? "Icon sound on" : "Icon sound off");
     }
 
+    /// <summary>The sound switch with no device to play on: the speaker faded, its waves or cross still telling on from off, struck through.</summary>
+    public static Sprite SpeakerWithoutDevice(bool on)
+    {
+        var c = new IconCanvas(Size);
+        c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, Faint);
+        c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, Faint);
+        if (on)
+        {
+            c.Line(new Vector2(0.64f, 0.38f), new Vector2(0.64f, 0.62f), 0.07f, Light);
+            c.Line(new Vector2(0.78f, 0.28f), new Vector2(0.78f, 0.72f), 0.07f, Light);
+        }
+        else
+        {
+            c.Line(new Vector2(0.62f, 0.36f), new Vector2(0.88f, 0.64f), 0.08f, Light);
+            c.Line(new Vector2(0.62f, 0.64f), new Vector2(0.88f, 0.36f), 0.08f, Light);
+        }
+        c.Line(new Vector2(0.1f, 0.9f), new Vector2(0.9f, 0.1f), 0.09f, White);
+        return ToSprite(c, on ? "Icon sound on, no device" : "Icon sound off, no device");
+    }
+
     /// <summary>An arrow running most of the way round a circle: the button that restarts the world.</summary>
     public static Sprite Reset()
     {

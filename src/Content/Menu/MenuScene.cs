@@ -92,6 +92,9 @@ public static class MenuScene
             b.audioIcon = icon;
             b.audioOnSprite = MenuArt.SpeakerOn;
             b.audioOffSprite = MenuArt.SpeakerOff;
+            b.audioOnNoDeviceSprite = MenuArt.SpeakerOnWithoutDevice;
+            b.audioOffNoDeviceSprite = MenuArt.SpeakerOffWithoutDevice;
+            b.audioNoDeviceText = "No device";
         });
         rect.SceneObject.AddBehaviour<UIMenuItem>(m => m.TextBackground = background);
     }

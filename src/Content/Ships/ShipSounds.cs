@@ -26,7 +26,7 @@ public static class ShipSounds
 
     public static AudioClip ShieldHit => _shieldHit ??= Shimmer("Shield hit", 0.45);
 
-    public static AudioClip Destroyed => _destroyed ??= Blast("Ship destroyed", 1.4, 0x165667B1u);
+    public static AudioClip Destroyed => _destroyed ??= Blast("Ship destroyed", 1.4, -8f, 0x165667B1u);
 
     public static AudioClip WarpIn => _warpIn ??= ClipBuilder.Synthesize("Ship warp in", 0.8, Sweep(120f, 1600f, 0.8f, 0.25f));
 
@@ -75,12 +75,12 @@ public static class ShipSounds
         });
     }
 
-    private static AudioClip Blast(string name, double seconds, uint seed)
+    private static AudioClip Blast(string name, double seconds, float peakDbfs, uint seed)
     {
         uint state = seed;
         float smoothed = 0f, phase = 0f;
         const float step = 1f / AudioMixer.SampleRate;
-        return ClipBuilder.Synthesize(name, seconds, t =>
+        return ClipBuilder.SynthesizeAtPeak(name, seconds, peakDbfs, t =>
         {
             float white = Noise(ref state);
             smoothed += (white - smoothed) * (0.05f + 0.35f * MathF.Exp(-6f * t));
@@ -88,7 +88,7 @@ public static class ShipSounds
             // Sparse crackles on the tail: the wreck still coming apart.
             float crackle = Noise(ref state) > 0.985f ? Noise(ref state) * MathF.Exp(-2f * t) : 0f;
             float envelope = MathF.Min(1f, t * 500f) * MathF.Exp(-3f * t);
-            return 0.8f * (envelope * (2f * smoothed + 0.7f * MathF.Sin(phase)) + 0.6f * crackle);
+            return envelope * (2f * smoothed + 0.7f * MathF.Sin(phase)) + 0.6f * crackle;
         });
     }
 

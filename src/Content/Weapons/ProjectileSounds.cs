@@ -28,7 +28,7 @@ public static class ProjectileSounds
     public static AudioClip Salvo => _salvo ??= Launch("Missile salvo", 1.1, 0.5f, 6, 0.11f, 17u);
 
     /// <summary>A missile striking: a short crack over a low thud.</summary>
-    public static AudioClip MissileBang => _missileBang ??= Bang("Missile bang", 0.55, 75f, 8f, 0.6f, 23u);
+    public static AudioClip MissileBang => _missileBang ??= Bang("Missile bang", 0.55, 75f, 8f, -9f, 23u);
 
     private static AudioClip Zap(string name, double seconds, float fromHz, float toHz, float loudness, uint seed)
     {
@@ -70,19 +70,19 @@ public static class ProjectileSounds
         });
     }
 
-    private static AudioClip Bang(string name, double seconds, float thumpHz, float decay, float loudness, uint seed)
+    private static AudioClip Bang(string name, double seconds, float thumpHz, float decay, float peakDbfs, uint seed)
     {
         uint state = 0x9E3779B1u ^ seed;
         float smoothed = 0f;
         float phase = 0f;
-        return ClipBuilder.Synthesize(name, seconds, t =>
+        return ClipBuilder.SynthesizeAtPeak(name, seconds, peakDbfs, t =>
         {
             float white = Noise(ref state);
             float envelope = MathF.Exp(-decay * t) * MathF.Min(1f, t * 900f);
             smoothed += (white - smoothed) * (0.1f + 0.6f * MathF.Exp(-decay * 4f * t));
             phase += MathF.Tau * thumpHz * (1f - 0.4f * MathF.Min(1f, t * decay)) * Step;
             float thump = MathF.Sin(phase) * MathF.Exp(-decay * 1.5f * t);
-            return loudness * envelope * (2f * smoothed + 0.9f * thump);
+            return envelope * (2f * smoothed + 0.9f * thump);
         });
     }
 

@@ -6,6 +6,12 @@ namespace Shatterfield.Content.Weapons;
 /// <summary>The explosive weapons' sounds, synthesised: a rushing launch, a thudding strike, a charge's blast, a mine's arming chirp and the energy orb's fading zap.</summary>
 public static class WeaponSounds
 {
+    /// <summary>
+    /// How loud a charge, mine or missile cluster going off beside the camera peaks: well under full
+    /// scale, so a few at once still fit before the master's limiter steps in.
+    /// </summary>
+    public const float BlastPeakDbfs = -6f;
+
     private static AudioClip? _launch, _strike, _explosion, _arm, _orbOut;
 
     static WeaponSounds() => StaticState.Register(StaticScope.Run, typeof(WeaponSounds), static () =>
@@ -21,10 +27,10 @@ public static class WeaponSounds
     public static AudioClip Launch => _launch ??= Whoosh("Meteor launch", 0.9, 0.6f, 11u);
 
     /// <summary>A meteor striking: a short, heavy thud.</summary>
-    public static AudioClip Strike => _strike ??= Blast("Meteor strike", 0.6, 60f, 7f, 0.7f, 21u);
+    public static AudioClip Strike => _strike ??= Blast("Meteor strike", 0.6, 60f, 7f, -8f, 21u);
 
     /// <summary>A charge or mine going off: a long, rolling blast.</summary>
-    public static AudioClip Explosion => _explosion ??= Blast("Explosion", 1.8, 42f, 2.6f, 0.9f, 31u);
+    public static AudioClip Explosion => _explosion ??= Blast("Explosion", 1.8, 42f, 2.6f, BlastPeakDbfs, 31u);
 
     /// <summary>A mine laid in open space arming itself: two rising beeps.</summary>
     public static AudioClip Arm => _arm ??= ClipBuilder.Synthesize("Mine arm", 0.32, t =>
@@ -53,20 +59,20 @@ public static class WeaponSounds
         });
     }
 
-    private static AudioClip Blast(string name, double seconds, float thumpHz, float decay, float loudness, uint seed)
+    private static AudioClip Blast(string name, double seconds, float thumpHz, float decay, float peakDbfs, uint seed)
     {
         uint state = 0x85EBCA6Bu ^ seed;
         float smoothed = 0f;
         float phase = 0f;
         const float step = 1f / AudioMixer.SampleRate;
-        return ClipBuilder.Synthesize(name, seconds, t =>
+        return ClipBuilder.SynthesizeAtPeak(name, seconds, peakDbfs, t =>
         {
             float white = Noise(ref state);
             float envelope = MathF.Exp(-decay * t) * MathF.Min(1f, t * 600f);
             smoothed += (white - smoothed) * (0.04f + 0.4f * MathF.Exp(-decay * 3f * t));
             phase += MathF.Tau * thumpHz * (1f - 0.5f * MathF.Min(1f, t * decay)) * step;
             float thump = MathF.Sin(phase) * MathF.Exp(-decay * 1.2f * t);
-            return loudness * envelope * (2.2f * smoothed + 0.8f * thump);
+            return envelope * (2.2f * smoothed + 0.8f * thump);
         });
     }
 

@@ -10,15 +10,15 @@ public static class AsteroidSounds
 
     static AsteroidSounds() => StaticState.Register(StaticScope.Run, typeof(AsteroidSounds), static () => _break = null, nameof(_break));
 
-    public static AudioClip Break => _break ??= Crack("Asteroid break", 0.9, 7u);
+    public static AudioClip Break => _break ??= Crack("Asteroid break", 0.9, -9f, 7u);
 
-    private static AudioClip Crack(string name, double seconds, uint seed)
+    private static AudioClip Crack(string name, double seconds, float peakDbfs, uint seed)
     {
         uint state = 0x85EBCA6Bu ^ seed;
         float smoothed = 0f, rattle = 0f;
         const float step = 1f / AudioMixer.SampleRate;
         float phase = 0f;
-        return ClipBuilder.Synthesize(name, seconds, t =>
+        return ClipBuilder.SynthesizeAtPeak(name, seconds, peakDbfs, t =>
         {
             state ^= state << 13;
             state ^= state >> 17;

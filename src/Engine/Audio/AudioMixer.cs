@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Audio;
 
 /// <summary>
-/// The game's mixer: voices summed through a tree of groups into a ring buffer a few frames deep,
-/// refilled on the frame loop; the output only takes from that ring.
+/// The game's mixer: voices summed through a tree of groups and the master's peak limiter into a
+/// ring buffer a few frames deep, refilled on the frame loop; the output only takes from that ring.
 /// </summary>
 public sealed class AudioMixer : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class AudioMixer : IDisposable
     private readonly float[] _fillScratch = new float[ChunkFrames * Channels];
     private bool _primed;
     private float _peak;
+    private float _unlimitedPeak;
     private double _sumOfSquares;
     private long _meteredSamples;
     private bool _disposed;
@@ -74,10 +76,16 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Frames mixed since start (or since the meters were reset).</summary>
     public long FramesMixed => _meteredSamples / Channels;
 
-    /// <summary>Loudest sample mixed since start, in dBFS (-120 for silence).</summary>
+    /// <summary>Loudest sample sent out since start (after the master's limiter), in dBFS (-120 for silence).</summary>
     public double PeakDbfs => Decibels.ToDbfs(_peak);
 
-    /// <summary>RMS of everything mixed since start, in dBFS (-120 for silence).</summary>
+    /// <summary>Loudest sample of the master's sum before its limiter, in dBFS: how far the mix itself overshoots.</summary>
+    public double UnlimitedPeakDbfs => Decibels.ToDbfs(_unlimitedPeak);
+
+    /// <summary>Holds every sample sent out at or below -0.3 dBFS.</summary>
+    public PeakLimiter Limiter { get; } = new();
+
+    /// <summary>RMS of everything sent out since start, in dBFS (-120 for silence).</summary>
     public double RmsDbfs => _meteredSamples == 0 ? Decibels.MeterFloorDbfs : Decibels.ToDbfs(Math.Sqrt(_sumOfSquares / _meteredSamples));
 
     public IReadOnlyCollection<string> ExposedParameterNames => _parameters.Keys;
@@ -178,6 +186,8 @@ public sealed class AudioMixer : IDisposable
     public void ResetMeters()
     {
         _peak = 0;
+        _unlimitedPeak = 0;
+        Limiter.ResetMeters();
         _sumOfSquares = 0;
         _meteredSamples = 0;
     }
@@ -220,19 +230,29 @@ public sealed class AudioMixer : IDisposable
         }
 
         Span<float> master = Master.Buffer(frames);
-        float peak = _peak;
-        double sum = 0;
-        for (int i = 0; i < master.Length; i++)
-        {
-            float s = master[i];
-            float magnitude = MathF.Abs(s);
-            if (magnitude > peak) peak = magnitude;
-            sum += (double)s * s;
-            destination[i] = Math.Clamp(s, -1f, 1f);
-        }
-        _peak = peak;
-        _sumOfSquares += sum;
+        _unlimitedPeak = MathF.Max(_unlimitedPeak, PeakLimiter.LargestMagnitude(master));
+        Limiter.Process(master, destination);
+        // Metered as heard: after the limiter.
+        _peak = MathF.Max(_peak, PeakLimiter.LargestMagnitude(destination));
+        _sumOfSquares += SumOfSquares(destination);
         _meteredSamples += master.Length;
+    }
+
+    private static double SumOfSquares(ReadOnlySpan<float> samples)
+    {
+        int k = 0;
+        double sum = 0;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            ReadOnlySpan<Vector<float>> vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            // Float lanes over one chunk at most, so the running total in double loses nothing that matters.
+            Vector<float> squares = Vector<float>.Zero;
+            for (int v = 0; v < vectors.Length; v++) squares += vectors[v] * vectors[v];
+            sum = Vector.Sum(squares);
+            k = vectors.Length * Vector<float>.Count;
+        }
+        for (; k < samples.Length; k++) sum += (double)samples[k] * samples[k];
+        return sum;
     }
 
     private void Expose(string name, MixerGroup group, ExposedParameterKind kind)

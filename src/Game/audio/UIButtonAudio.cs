@@ -1,4 +1,5 @@
 using Quarrin.UI;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.UI;
@@ -8,7 +9,9 @@ namespace Quarrin.Audio;
 /// <summary>
 /// The sound switch: a press flips the stored "enableSound" between on and off and tells the sound
 /// controller, which silences or restores everything the game plays; the button's text and icon show
-/// the stored state on its first frame and after every press.
+/// the stored state on its first frame and after every press. While no sound device plays (none was
+/// found, or it went away) the icon shows that instead, still telling on from off, and the switch
+/// stays pressable so the choice is kept for when a device is there.
 /// </summary>
 public sealed class UIButtonAudio : UIButton
 {
@@ -33,8 +36,19 @@ public sealed class UIButtonAudio : UIButton
 
     public Sprite? audioOffSprite;
 
+    /// <summary>The icons while no device plays, for the stored on and off; optional (the plain ones show then).</summary>
+    public Sprite? audioOnNoDeviceSprite;
+
+    public Sprite? audioOffNoDeviceSprite;
+
+    /// <summary>The text while no device plays; null keeps naming the stored state.</summary>
+    public string? audioNoDeviceText;
+
     /// <summary>What the button shows now: the stored state as of its last refresh.</summary>
     public bool ShowsSoundOn { get; private set; }
+
+    /// <summary>Whether the button shows that no sound device plays.</summary>
+    public bool ShowsNoDevice { get; private set; }
 
     public override void OnButtonPressed()
     {
@@ -61,11 +75,23 @@ public sealed class UIButtonAudio : UIButton
 
     protected override void OnFirstFrame() => Refresh();
 
+    // A device can be lost mid-run (the output then falls back to silence), so the look follows it.
+    protected override void OnFrame()
+    {
+        if (HasDevice() == ShowsNoDevice) Refresh();
+    }
+
+    private bool HasDevice() => Engine.GetSystem<AudioSystem>()?.Mixer.Output.IsDevice ?? false;
+
     private void Refresh()
     {
         bool on = SaveGame.IsSoundEnabled();
+        bool noDevice = !HasDevice();
         ShowsSoundOn = on;
-        if (Exists(audioText)) audioText!.Text = on ? audioOnText : audioOffText;
-        if (Exists(audioIcon)) audioIcon!.Sprite = on ? audioOnSprite : audioOffSprite;
+        ShowsNoDevice = noDevice;
+        if (Exists(audioText)) audioText!.Text = noDevice && audioNoDeviceText != null ? audioNoDeviceText : on ? audioOnText : audioOffText;
+        if (!Exists(audioIcon)) return;
+        Sprite? plain = on ? audioOnSprite : audioOffSprite;
+        audioIcon!.Sprite = noDevice ? (on ? audioOnNoDeviceSprite : audioOffNoDeviceSprite) ?? plain : plain;
     }
 }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Audio.Raylib;
+using Shatterfield.Engine.Core.Raylib;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Input.Raylib;
 using Shatterfield.Engine.Rendering;
@@ -20,7 +21,8 @@ public sealed class DesktopPlatform : IShellPlatform
     {
         // The window library ends the process when it cannot reach a display, so look first.
         if (!DisplayProbe.TryReach(out reason)) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own warnings and errors go to our log, its chatter nowhere.
+        RaylibNativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Shatterfield");
         if (!Raylib.IsWindowReady())

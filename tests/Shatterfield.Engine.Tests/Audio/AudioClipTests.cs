@@ -17,7 +17,30 @@ public class AudioClipTests
         { "a negative length", () => AudioClip.FromStream("bad", 1, 48000, -1, () => new FunctionStreamSource(_ => 0f, 48000)) },
         { "a NaN length", () => AudioClip.FromStream("bad", 1, 48000, double.NaN, () => new FunctionStreamSource(_ => 0f, 48000)) },
         { "a held clip of an hour", () => ClipBuilder.Synthesize("bad", 3600, _ => 0f) },
+        { "a peak above full scale", () => ClipBuilder.SynthesizeAtPeak("bad", 1, 3f, _ => 0.5f) },
+        { "a NaN peak", () => ClipBuilder.SynthesizeAtPeak("bad", 1, float.NaN, _ => 0.5f) },
     };
+
+    [Theory]
+    [InlineData(3f, -6f)]
+    [InlineData(0.01f, -12f)]
+    [InlineData(0f, -6f)]
+    public void A_clip_made_at_a_peak_keeps_its_shape_and_peaks_there(float synthesisedPeak, float peakDbfs)
+    {
+        AudioClip clip = ClipBuilder.SynthesizeAtPeak("blast", 0.1, peakDbfs, t => synthesisedPeak * MathF.Sin(MathF.Tau * 50f * t) * (1f - t));
+        AudioClip plain = ClipBuilder.Synthesize("blast", 0.1, t => synthesisedPeak * MathF.Sin(MathF.Tau * 50f * t) * (1f - t));
+
+        float loudest = PeakLimiter.LargestMagnitude(clip.Samples);
+        if (synthesisedPeak == 0f)
+        {
+            // Silence stays silence rather than dividing by nothing.
+            Assert.Equal(0f, loudest);
+            return;
+        }
+        Assert.Equal(peakDbfs, 20 * MathF.Log10(loudest), 0.01f);
+        float scale = loudest / PeakLimiter.LargestMagnitude(plain.Samples);
+        for (int i = 0; i < clip.Samples.Length; i += 97) Assert.Equal(plain.Samples[i] * scale, clip.Samples[i], 1e-5f);
+    }
 
     [Theory]
     [MemberData(nameof(BadClips))]

@@ -5,7 +5,7 @@ namespace Shatterfield.Engine.Tests.Audio;
 public class MixMeterTests
 {
     [Theory]
-    [InlineData(1f, 0.0, -3.01)]
+    [InlineData(0.75f, -2.5, -5.51)]
     [InlineData(0.5f, -6.02, -9.03)]
     [InlineData(0.1f, -20.0, -23.01)]
     public void Peak_and_RMS_of_a_sine_read_its_amplitude_in_dBFS(float amplitude, double peakDbfs, double rmsDbfs)
@@ -34,7 +34,7 @@ public class MixMeterTests
     }
 
     [Fact]
-    public void The_meters_see_a_mix_that_clips_while_the_output_stays_within_full_scale()
+    public void The_meters_read_the_overshoot_before_the_limiter_and_what_is_sent_out_after_it()
     {
         using var mixer = new AudioMixer();
         mixer.Master.VolumeDb = 12f;
@@ -42,10 +42,30 @@ public class MixMeterTests
 
         float[] mixed = MixedSound.Render(mixer, 0.1);
 
-        Assert.Equal(20 * Math.Log10(0.5 * Math.Pow(10, 12 / 20.0)), mixer.PeakDbfs, 0.01);
-        Assert.All(mixed, s => Assert.InRange(s, -1f, 1f));
+        Assert.Equal(20 * Math.Log10(0.5 * Math.Pow(10, 12 / 20.0)), mixer.UnlimitedPeakDbfs, 0.01);
+        Assert.InRange(mixer.PeakDbfs, -2.5, PeakLimiter.CeilingDbfs);
+        Assert.Equal(MixedSound.Db(PeakLimiter.LargestMagnitude(mixed)), mixer.PeakDbfs, 0.01);
         mixer.ResetMeters();
         Assert.Equal(-120, mixer.PeakDbfs);
+        Assert.Equal(-120, mixer.UnlimitedPeakDbfs);
         Assert.Equal(0, mixer.FramesMixed);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(18f)]
+    public void Mixing_allocates_nothing_whether_the_limiter_rests_or_works(float masterDb)
+    {
+        using var mixer = new AudioMixer();
+        mixer.Master.VolumeDb = masterDb;
+        MixedSound.Play(mixer, ClipBuilder.Sine("tone", 1, 180f, 0.5f), loop: true);
+        for (int frame = 0; frame < 10; frame++) mixer.Update(1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 120; frame++) mixer.Update(1 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(masterDb > 0f, mixer.Limiter.Gain < 1f);
     }
 }

@@ -56,8 +56,9 @@ public class StreamingClipTests
     [Fact]
     public void A_looping_stream_restarts_its_source_and_an_ended_one_stops_and_closes_it()
     {
-        var looping = new RecordingStreamSource(_ => 0.5f, lengthFrames: 4800);
-        var once = new RecordingStreamSource(_ => 0.5f, lengthFrames: 4800);
+        // Quiet enough that the two together stay under the master's limiter.
+        var looping = new RecordingStreamSource(_ => 0.25f, lengthFrames: 4800);
+        var once = new RecordingStreamSource(_ => 0.25f, lengthFrames: 4800);
         using var mixer = new AudioMixer();
         AudioVoice loopVoice = MixedSound.Play(mixer, Streamed(looping, 0.1), loop: true);
         AudioVoice onceVoice = MixedSound.Play(mixer, Streamed(once, 0.1));
@@ -69,7 +70,7 @@ public class StreamingClipTests
         Assert.False(onceVoice.IsPlaying);
         Assert.True(once.Disposed);
         Assert.False(looping.Disposed);
-        Assert.Equal(0.5f, mixed[^2], 1e-6f);
+        Assert.Equal(0.25f, mixed[^2], 1e-6f);
         loopVoice.Stop();
         Assert.True(looping.Disposed);
     }

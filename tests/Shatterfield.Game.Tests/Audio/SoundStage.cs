@@ -22,7 +22,8 @@ internal sealed class SoundStage : IDisposable
     private readonly TempFolder _folder = new();
     private readonly LogRecorder _log;
 
-    public SoundStage(bool keepSamples = false)
+    /// <param name="device">Stands in for a sound device in front of the null output, when given.</param>
+    public SoundStage(bool keepSamples = false, StandInDevice? device = null)
     {
         StaticState.ResetAll();
         Output = new NullAudioOutput(keepSamples);
@@ -31,7 +32,8 @@ internal sealed class SoundStage : IDisposable
         Engine.AddSystem(new InputSystem(Script));
         UI = Engine.AddSystem(new UISystem());
         Engine.AddSystem(new RenderSystem(new NullRenderBackend { WindowWidth = 640, WindowHeight = 360 }));
-        Engine.AddSystem(new AudioSystem(new AudioMixer(Output)));
+        if (device != null) device.Inner = Output;
+        Engine.AddSystem(new AudioSystem(new AudioMixer(device ?? (IAudioOutput)Output)));
         Settings = new StoredSettings(Folder);
         Engine.AddSystem(new StorageSystem(Settings, new ContentFiles(Folder)));
         _log = new LogRecorder();

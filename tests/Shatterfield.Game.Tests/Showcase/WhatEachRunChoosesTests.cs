@@ -4,6 +4,7 @@ using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Storage;
 using Shatterfield.Engine.UI;
+using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Showcase;
 
@@ -14,20 +15,20 @@ namespace Shatterfield.Game.Tests.Showcase;
 [Collection("Engine")]
 public sealed class WhatEachRunChoosesTests : IDisposable
 {
-    private readonly string _playerFolder = Path.Combine(Path.GetTempPath(), "shatterfield-player-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _player = new();
     private readonly string? _playerFolderBefore = Environment.GetEnvironmentVariable("SHATTERFIELD_CONFIG_DIR");
 
     public WhatEachRunChoosesTests()
     {
         Log.WriteToStandardError = false;
         // The runs that use the player's own settings file find this one instead of the real one.
-        Environment.SetEnvironmentVariable("SHATTERFIELD_CONFIG_DIR", _playerFolder);
+        Environment.SetEnvironmentVariable("SHATTERFIELD_CONFIG_DIR", _player.Path);
     }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("SHATTERFIELD_CONFIG_DIR", _playerFolderBefore);
-        if (Directory.Exists(_playerFolder)) Directory.Delete(_playerFolder, recursive: true);
+        _player.Dispose();
     }
 
     private static GameHostOptions Run(string kind, int seed) => kind switch
@@ -91,14 +92,14 @@ public sealed class WhatEachRunChoosesTests : IDisposable
             settings.SetFloat("musicVol", -12f);
             Assert.True(settings.Save());
             Assert.True(File.Exists(Path.Combine(scratchFolder, StoredSettings.FileName)));
-            Assert.NotEqual(Path.GetFullPath(_playerFolder), Path.GetFullPath(scratchFolder));
+            Assert.NotEqual(Path.GetFullPath(_player.Path), Path.GetFullPath(scratchFolder));
         }
         Assert.False(Directory.Exists(scratchFolder), "the scratch settings outlived their run");
-        Assert.False(File.Exists(Path.Combine(_playerFolder, StoredSettings.FileName)), "a scratch run wrote the player's settings");
+        Assert.False(File.Exists(Path.Combine(_player.Path, StoredSettings.FileName)), "a scratch run wrote the player's settings");
 
         // The executable's own runs, headless included, keep the player's settings.
         using var headless = new GameHost(GameHostOptions.Headless(1));
-        Assert.Equal(Path.GetFullPath(_playerFolder), Path.GetFullPath(headless.Storage.Settings.Folder));
+        Assert.Equal(Path.GetFullPath(_player.Path), Path.GetFullPath(headless.Storage.Settings.Folder));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Core.Raylib;
 
 namespace Shatterfield.Engine.Audio.Raylib;
 
@@ -90,10 +91,19 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     private void OpenDevice(int preferredBlockFrames)
     {
+        RaylibNativeLog.Install();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
+            AlsaErrorLines.Silence();
+            int alsaLinesBefore = AlsaErrorLines.Count;
             Raylib_cs.Raylib.InitAudioDevice();
             _ownsDevice = Raylib_cs.Raylib.IsAudioDeviceReady();
+            int alsaLines = AlsaErrorLines.Count - alsaLinesBefore;
+            if (!_ownsDevice && alsaLines > 0)
+            {
+                FallBack($"no audio device could be opened (ALSA found no sound card to play on and reported {alsaLines} errors looking for one)");
+                return;
+            }
         }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -108,10 +118,19 @@ public sealed class RaylibAudioOutput : IAudioOutput
             return;
         }
         _streamLoaded = true;
-        BlockFrames = FindStreamBufferFrames(preferredBlockFrames);
+        // Measuring the buffer size writes too much on purpose; raylib's warnings about it are expected.
+        RaylibNativeLog.BeginHush();
+        try
+        {
+            BlockFrames = FindStreamBufferFrames(preferredBlockFrames);
+        }
+        finally
+        {
+            RaylibNativeLog.EndHush();
+        }
         _block = new float[BlockFrames * AudioRingBuffer.Channels];
         Raylib_cs.Raylib.PlayAudioStream(_stream);
-        Log.Info($"Audio: playing through the audio device ({AudioMixer.SampleRate} Hz stereo float, {BlockFrames}-frame blocks; raylib's warnings about writing too many frames just before come from measuring that size).");
+        Log.Info($"Audio: playing through the audio device ({AudioMixer.SampleRate} Hz stereo float, {BlockFrames}-frame blocks).");
     }
 
     private unsafe void Submit()
