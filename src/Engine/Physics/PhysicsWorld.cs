@@ -100,6 +100,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Shapes in the broad phase: one per circle of a piece, per box, per convex part of a polygon.</summary>
+    public int ShapeCount => _world.ProxyCount;
+
+    /// <summary>Pairs of shapes whose boxes overlap, touching or not: the contacts Aether keeps and updates every step.</summary>
+    public int PotentialContactCount => _world.ContactManager.ContactCount;
+
     private static GameEngine? _warnedEngine;
 
     /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>
