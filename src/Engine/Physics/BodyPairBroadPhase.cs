@@ -13,9 +13,11 @@ namespace Shatterfield.Engine.Physics;
 /// other proxy stayed put or moved too: its contact was offered when the overlap began, so the contact manager
 /// would only walk the body's whole contact list to find it again. That walk made a piece lying in a wide
 /// trigger cost milliseconds a step, and two halves of a cracked planet drifting side by side (thousands of
-/// circle pairs along the crack, every one re-offered each step) cost hundreds. For the same reason it leaves
-/// out pairs the fixtures' filters keep apart. Proxies that are added or touched (filters changed) offer every
-/// pair, as in the stock broad phase, and so does a pair whose contact was dropped since the last pairing.
+/// circle pairs along the crack, every one re-offered each step) cost hundreds. Aether pairs after every move
+/// (a placement, the solver's, a time-of-impact one) before it next tests the boxes of its contacts, so a
+/// contact it keeps is one whose boxes met at the last pairing. For the same reason the broad phase leaves out
+/// pairs the fixtures' filters keep apart. Proxies that are added or touched (filters changed) offer every
+/// pair, as in the stock broad phase.
 /// </summary>
 internal sealed class BodyPairBroadPhase : IBroadPhase
 {
@@ -38,12 +40,12 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private int[] _movedRound = new int[16];
     private int _round = 1;
 
-    // Pairs whose contact the contact manager dropped since the last pairing, because their boxes came apart.
-    private readonly HashSet<long> _dropped = new();
-
     public BodyPairBroadPhase() => _queryCallback = QueryCallback;
 
     public int ProxyCount { get; private set; }
+
+    /// <summary>Pairs handed to the contact manager so far; each one costs it a walk of a body's contact list.</summary>
+    public long PairsOffered { get; private set; }
 
     public int AddProxy(ref AABB aabb)
     {
@@ -88,16 +90,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
 
-    /// <summary>
-    /// The contact manager asks this of every live contact and drops the contact when the boxes came apart; the
-    /// pair is offered again at the next pairing should a move have brought the boxes back together.
-    /// </summary>
-    public bool TestOverlap(int proxyIdA, int proxyIdB)
-    {
-        if (_tree.TestFatAABBOverlap(proxyIdA, proxyIdB)) return true;
-        _dropped.Add(PairOf(proxyIdA, proxyIdB));
-        return false;
-    }
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => _tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
@@ -114,7 +107,6 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         }
         _moveCount = 0;
         _queryFixture = null;
-        _dropped.Clear();
         _round++;
 
         // Sorted as the stock broad phase does, which also brings duplicates together.
@@ -124,6 +116,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         {
             long primary = _pairBuffer[i];
             callback((int)(primary >> 32), (int)primary);
+            PairsOffered++;
             i++;
             while (i < _pairCount && _pairBuffer[i] == primary) i++;
         }
@@ -145,7 +138,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         Fixture? other = _tree.GetUserData(proxyId).Fixture;
         if (_queryFixture != null && other != null && (ReferenceEquals(other.Body, _queryFixture.Body) || !FiltersLetCollide(_queryFixture, other))) return true;
         long pair = PairOf(proxyId, _queryProxyId);
-        if (_queryHasBefore && OverlappedAtLastPairing(proxyId) && (_dropped.Count == 0 || !_dropped.Contains(pair))) return true;
+        if (_queryHasBefore && OverlappedAtLastPairing(proxyId)) return true;
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
         _pairBuffer[_pairCount++] = pair;
         return true;
