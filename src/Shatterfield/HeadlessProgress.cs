@@ -23,7 +23,7 @@ public sealed class HeadlessProgress
         if (frames % FramesPerLine != 0) return;
         Log.Info(
             $"Frame {frames} ({engine.Time.Time:F0} s of game time): {engine.Objects.Count} objects, {physics.ActiveBodyCount} bodies, " +
-            $"{physics.ColliderCount} colliders of {physics.ShapeCount} shapes, {physics.ContactCount} contacts touching of {physics.PotentialContactCount} kept; " +
+            $"{physics.ColliderCount} colliders of {physics.ShapeCount} shapes, {physics.ContactCount} contacts, {physics.PotentialContactCount} pairs of shapes close enough to test; " +
             $"since the last count the worst frame took {_worstFrame:F1} ms, its physics {_worstPhysics:F1} ms.");
         _worstFrame = 0;
         _worstPhysics = 0;
