@@ -87,6 +87,7 @@ public sealed class GameShell
         }
 
         var stats = new FrameStatistics();
+        HeadlessProgress? progress = _options.Headless ? new HeadlessProgress() : null;
         int frame = 0;
         while (!platform.CloseRequested && !engine.QuitRequested)
         {
@@ -94,6 +95,7 @@ public sealed class GameShell
             scripted?.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
             engine.RunFrame(platform.NextFrameStep());
             stats.Record(engine.LastFrame);
+            progress?.Record(frame + 1, engine, physics);
             HandleShellKeys(input.State, platform, render, engine);
             frame++;
         }

@@ -9,10 +9,15 @@ namespace Shatterfield.Engine.Physics;
 /// piece carries about a thousand circles; whenever it moves or turns far enough for them to leave their fat
 /// boxes, each one would pair with every neighbour on its own body, and the stock broad phase sorts all those
 /// pairs only for the contact manager to throw them away. Pairs of different bodies are offered in the same
-/// order as before. It also leaves out a pair whose boxes already overlapped before the move, when the other
-/// proxy stayed put: its contact was offered when the overlap began, so the contact manager would only walk the
-/// body's whole contact list to find it again, which made a piece lying in a wide trigger cost milliseconds a
-/// step. Proxies that are added or touched (filters changed) offer every pair, as in the stock broad phase.
+/// order as before. It also leaves out a pair whose boxes already overlapped at the last pairing, whether the
+/// other proxy stayed put or moved too: its contact was offered when the overlap began, so the contact manager
+/// would only walk the body's whole contact list to find it again. That walk made a piece lying in a wide
+/// trigger cost milliseconds a step, and two halves of a cracked planet drifting side by side (thousands of
+/// circle pairs along the crack, every one re-offered each step) cost hundreds. Aether pairs after every move
+/// (a placement, the solver's, a time-of-impact one) before it next tests the boxes of its contacts, so a
+/// contact it keeps is one whose boxes met at the last pairing. For the same reason the broad phase leaves out
+/// pairs the fixtures' filters keep apart. Proxies that are added or touched (filters changed) offer every
+/// pair, as in the stock broad phase.
 /// </summary>
 internal sealed class BodyPairBroadPhase : IBroadPhase
 {
@@ -24,7 +29,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private long[] _pairBuffer = new long[16];
     private int _pairCount;
     private int _queryProxyId;
-    private Body? _queryBody;
+    private Fixture? _queryFixture;
     private bool _queryHasBefore;
     private AABB _queryBefore;
 
@@ -38,6 +43,9 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     public BodyPairBroadPhase() => _queryCallback = QueryCallback;
 
     public int ProxyCount { get; private set; }
+
+    /// <summary>Pairs handed to the contact manager so far; each one costs it a walk of a body's contact list.</summary>
+    public long PairsOffered { get; private set; }
 
     public int AddProxy(ref AABB aabb)
     {
@@ -91,14 +99,14 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         {
             _queryProxyId = _moveBuffer[j];
             if (_queryProxyId < 0) continue;
-            _queryBody = _tree.GetUserData(_queryProxyId).Fixture?.Body;
+            _queryFixture = _tree.GetUserData(_queryProxyId).Fixture;
             _queryHasBefore = _beforeRound[_queryProxyId] == _round;
             _queryBefore = _before[_queryProxyId];
             _tree.GetFatAABB(_queryProxyId, out AABB fatAABB);
             _tree.Query(_queryCallback, ref fatAABB);
         }
         _moveCount = 0;
-        _queryBody = null;
+        _queryFixture = null;
         _round++;
 
         // Sorted as the stock broad phase does, which also brings duplicates together.
@@ -108,6 +116,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         {
             long primary = _pairBuffer[i];
             callback((int)(primary >> 32), (int)primary);
+            PairsOffered++;
             i++;
             while (i < _pairCount && _pairBuffer[i] == primary) i++;
         }
@@ -126,16 +135,38 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private bool QueryCallback(int proxyId)
     {
         if (proxyId == _queryProxyId) return true;
-        if (_queryBody != null && ReferenceEquals(_tree.GetUserData(proxyId).Fixture?.Body, _queryBody)) return true;
-        if (_queryHasBefore && _movedRound[proxyId] != _round)
-        {
-            _tree.GetFatAABB(proxyId, out AABB other);
-            if (Overlap(in other, in _queryBefore)) return true;
-        }
+        Fixture? other = _tree.GetUserData(proxyId).Fixture;
+        if (_queryFixture != null && other != null && (ReferenceEquals(other.Body, _queryFixture.Body) || !FiltersLetCollide(_queryFixture, other))) return true;
+        long pair = PairOf(proxyId, _queryProxyId);
+        if (_queryHasBefore && OverlappedAtLastPairing(proxyId)) return true;
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
-        _pairBuffer[_pairCount++] = ((long)Math.Min(proxyId, _queryProxyId) << 32) | (uint)Math.Max(proxyId, _queryProxyId);
+        _pairBuffer[_pairCount++] = pair;
         return true;
     }
+
+    /// <summary>Whether the other proxy's box at the last pairing (where it is now if it stayed put, its first box if it moved) met the query's.</summary>
+    private bool OverlappedAtLastPairing(int proxyId)
+    {
+        if (_movedRound[proxyId] != _round)
+        {
+            _tree.GetFatAABB(proxyId, out AABB other);
+            return Overlap(in other, in _queryBefore);
+        }
+        return _beforeRound[proxyId] == _round && Overlap(in _before[proxyId], in _queryBefore);
+    }
+
+    /// <summary>
+    /// The contact manager's own filter test, asked here first: it walks a body's whole contact list before it
+    /// looks at the filters, and a planet piece's box overlaps hundreds of circles on layers it never meets.
+    /// A filter that changes touches the proxies, so their pairs come round again.
+    /// </summary>
+    private static bool FiltersLetCollide(Fixture a, Fixture b)
+    {
+        if (a.CollisionGroup == b.CollisionGroup && a.CollisionGroup != 0) return a.CollisionGroup > 0;
+        return (a.CollidesWith & b.CollisionCategories) != Category.None && (a.CollisionCategories & b.CollidesWith) != Category.None;
+    }
+
+    private static long PairOf(int a, int b) => ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
 
     private static bool Overlap(in AABB a, in AABB b) =>
         a.LowerBound.X <= b.UpperBound.X && b.LowerBound.X <= a.UpperBound.X &&

@@ -109,6 +109,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Shapes in the broad phase: one per circle of a piece, per box, per convex part of a polygon.</summary>
+    public int ShapeCount => _world.ProxyCount;
+
+    /// <summary>Pairs of shapes whose boxes overlap, touching or not: the contacts Aether keeps and updates every step.</summary>
+    public int PotentialContactCount => _world.ContactManager.ContactCount;
+
+    /// <summary>Pairs of shapes the broad phase has handed to Aether's contact manager so far.</summary>
+    internal long PairsOffered => _world.ContactManager.BroadPhase is BodyPairBroadPhase broadPhase ? broadPhase.PairsOffered : 0;
+
     private static GameEngine? _warnedEngine;
 
     /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>

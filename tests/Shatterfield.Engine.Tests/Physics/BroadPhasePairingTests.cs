@@ -13,7 +13,8 @@ public sealed class BroadPhasePairingTests
     /// <summary>
     /// The same world twice, once on Aether's own broad phase: a turning, drifting piece of many circles, balls
     /// thrown through it, a wide static trigger it drifts into, a filter switched off and on, and a body
-    /// disabled and enabled again.
+    /// disabled and enabled again; and two halves of a cracked piece drifting side by side with turning debris
+    /// their filters keep out.
     /// </summary>
     private sealed class TwinWorld
     {
@@ -51,6 +52,26 @@ public sealed class BroadPhasePairingTests
                 Fixtures.Add(ball.CreateFixture(new CircleShape(0.3f, 1f)));
                 _balls.Add(ball);
             }
+
+            var drift = new AVector2(0.9f, -0.4f);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Body half = World.CreateBody(new AVector2(-4f, 9f), 0f, BodyType.Dynamic);
+                for (int row = 0; row < 4; row++)
+                    for (int column = -12; column <= 12; column++)
+                        Fixtures.Add(half.CreateFixture(new CircleShape(0.07f, 1f) { Position = new AVector2(column * 0.1f, side * (0.09f + row * 0.1f)) }));
+                half.LinearVelocity = drift;
+            }
+            Body debris = World.CreateBody(new AVector2(-4f, 9f), 0f, BodyType.Dynamic);
+            for (int i = 0; i < 40; i++)
+            {
+                Fixture speck = debris.CreateFixture(new CircleShape(0.07f, 1f) { Position = new AVector2(-2f + i * 0.1f, 0.05f * (i % 3)) });
+                speck.CollisionCategories = Category.Cat2;
+                speck.CollidesWith = Category.Cat2;
+                Fixtures.Add(speck);
+            }
+            debris.LinearVelocity = drift;
+            debris.AngularVelocity = 1.5f;
         }
 
         public void Step(int step)
