@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
@@ -9,7 +10,7 @@ namespace Shatterfield.Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    private readonly Mesh _mesh = new("Line");
+    [NotCloned] private readonly Mesh _mesh = new("Line");
     private Vector3[] _positions = new Vector3[4];
     private float[] _distances = new float[4];
     private int _positionCount;
@@ -138,6 +139,8 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>The width at a share 0..1 of the line's length.</summary>
     public float WidthAt(float t) => _startWidth + (_endWidth - _startWidth) * Math.Clamp(t, 0f, 1f);
+
+    protected override void OnDestroyed() => _mesh.Dispose();
 
     protected internal override Mesh? GetMesh(out MeshSpace space)
     {

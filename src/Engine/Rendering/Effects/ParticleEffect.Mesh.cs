@@ -1,10 +1,12 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
 public sealed partial class ParticleEffect : Renderer
 {
-    private readonly Mesh _mesh = new("Particles");
+    // Each effect draws its own particles: a copy of an effect starts with a mesh of its own.
+    [NotCloned] private readonly Mesh _mesh = new("Particles");
     private bool _meshStale = true;
     private int _quadPatternCount;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Shatterfield.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    private readonly Mesh _mesh = new("Sprite");
+    [NotCloned] private readonly Mesh _mesh = new("Sprite");
     private Sprite? _sprite;
     private Colour _colour = Colour.White;
     private bool _flipX;
@@ -77,6 +78,9 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>The size drawn, in units before the object's scale.</summary>
     public Vector2 DrawnSize => _size ?? _sprite?.Size ?? Vector2.Zero;
+
+    /// <summary>The quad is the renderer's own; the sprite's texture belongs to whoever made the sprite.</summary>
+    protected override void OnDestroyed() => _mesh.Dispose();
 
     protected internal override Mesh? GetMesh(out MeshSpace space)
     {
