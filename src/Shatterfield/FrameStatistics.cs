@@ -26,8 +26,8 @@ public sealed class FrameStatistics
 
     public int Frames => _frames;
 
-    /// <summary>Writes the record; counts are those of the engine's last frame.</summary>
-    public void Write(string path, GameEngine engine, IReadOnlyDictionary<int, int> bodiesByLayer, double peakDbfs, double rmsDbfs)
+    /// <summary>Writes the record; counts are those of the engine's last frame, GPU copies those live at the time of writing.</summary>
+    public void Write(string path, GameEngine engine, IReadOnlyDictionary<int, int> bodiesByLayer, double peakDbfs, double rmsDbfs, int gpuMeshes, int gpuTextures)
     {
         var byTag = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (SceneObject obj in engine.Objects)
@@ -60,6 +60,8 @@ public sealed class FrameStatistics
             ["bodies_by_layer"] = layers,
             ["audio_peak_dbfs"] = Math.Round(peakDbfs, 2),
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
+            ["gpu_meshes"] = gpuMeshes,
+            ["gpu_textures"] = gpuTextures,
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

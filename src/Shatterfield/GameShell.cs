@@ -110,7 +110,7 @@ public sealed class GameShell
         {
             var byLayer = new Dictionary<int, int>();
             physics.CountActiveBodiesPerLayer(byLayer);
-            stats.Write(_options.StatsPath, engine, byLayer, audio.Mixer.PeakDbfs, audio.Mixer.RmsDbfs);
+            stats.Write(_options.StatsPath, engine, byLayer, audio.Mixer.PeakDbfs, audio.Mixer.RmsDbfs, render.LiveMeshes, render.LiveTextures);
         }
         Log.Info($"Shatterfield stopping after {frame} frames");
         return 0;
