@@ -14,7 +14,7 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _positions = new Vector3[4];
     private float[] _distances = new float[4];
     private int _positionCount;
-    private bool _meshStale = true;
+    [NotCloned] private bool _meshStale = true;
     private bool _useWorldSpace = true;
     private bool _loop;
     private float _startWidth = 0.1f;
@@ -22,7 +22,7 @@ public sealed class LineRenderer : Renderer
     private Colour _startColour = Colour.White;
     private Colour _endColour = Colour.White;
     private Gradient? _colourGradient;
-    private int _gradientVersion = -1;
+    [NotCloned] private int _gradientVersion = -1;
     private float _miterLimit = 2f;
 
     /// <summary>Number of points; raising it keeps the existing ones and adds points at the origin, 0 hides the line.</summary>

@@ -5,10 +5,10 @@ namespace Shatterfield.Engine.Rendering;
 
 public sealed partial class ParticleEffect : Renderer
 {
-    // Each effect draws its own particles: a copy of an effect starts with a mesh of its own.
+    // A copy of the effect builds a mesh of its own from scratch, so neither overwrites nor releases the other's.
     [NotCloned] private readonly Mesh _mesh = new("Particles");
-    private bool _meshStale = true;
-    private int _quadPatternCount;
+    [NotCloned] private bool _meshStale = true;
+    [NotCloned] private int _quadPatternCount;
 
     /// <summary>World-space quads for world simulation, object-local ones for local simulation; null with no particle alive.</summary>
     protected internal override Mesh? GetMesh(out MeshSpace space)

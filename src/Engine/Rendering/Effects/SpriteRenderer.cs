@@ -17,7 +17,7 @@ public sealed class SpriteRenderer : Renderer
     private bool _flipX;
     private bool _flipY;
     private Vector2? _size;
-    private bool _meshStale = true;
+    [NotCloned] private bool _meshStale = true;
 
     public Sprite? Sprite
     {
