@@ -292,7 +292,7 @@ public sealed partial class RenderSystem
     {
         if (mesh.GpuData != null && mesh.GpuOwner == this && mesh.UploadedVersion == mesh.Version)
             return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
-        if (mesh.GpuOwner != this) mesh.Dispose();
+        if (mesh.GpuOwner != null && mesh.GpuOwner != this) mesh.Dispose();
         _partition.Build(mesh);
         object? existing = mesh.GpuData;
         object gpu = Backend.UploadMesh(mesh, _partition, existing);
@@ -306,7 +306,7 @@ public sealed partial class RenderSystem
 
     internal object? EnsureTexture(Texture texture)
     {
-        if (texture.GpuOwner != this) texture.Dispose();
+        if (texture.GpuOwner != null && texture.GpuOwner != this) texture.Dispose();
         if (texture is Texture2D t2)
         {
             if (t2.GpuData == null || t2.UploadedVersion != t2.AppliedVersion)
@@ -334,7 +334,7 @@ public sealed partial class RenderSystem
 
     private object EnsureTarget(RenderTarget target)
     {
-        if (target.GpuOwner != this) target.Dispose();
+        if (target.GpuOwner != null && target.GpuOwner != this) target.Dispose();
         object? gpu = target.GpuData;
         if (gpu == null)
         {

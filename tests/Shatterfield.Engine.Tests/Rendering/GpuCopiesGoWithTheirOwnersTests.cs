@@ -152,6 +152,24 @@ public sealed class GpuCopiesGoWithTheirOwnersTests : IDisposable
     }
 
     [Fact]
+    public void Art_drawn_by_a_second_render_system_moves_its_copy_there_from_the_first()
+    {
+        var material = new Material { MainTexture = _hullArt };
+        Mesh rock = _scene.AddQuad("Rock", Vector3.Zero, material: material).Mesh!;
+        _scene.Frame();
+        (int meshes, int textures) = Live();
+
+        using var other = new RenderScene();
+        other.AddCamera(new Vector3(0, 0, -10), 20);
+        other.AddQuad("Rock elsewhere", Vector3.Zero, material: material).Mesh = rock;
+        other.Frame();
+
+        Assert.Equal((meshes - 1, textures - 1), Live());
+        Assert.Equal((1, 1), (other.System.LiveMeshes, other.System.LiveTextures));
+        Assert.Equal((1, 1), (other.Backend.LiveMeshes, other.Backend.LiveTextures));
+    }
+
+    [Fact]
     public void A_screenshot_leaves_no_gpu_copy_behind()
     {
         _scene.AddQuad("Planet", Vector3.Zero, material: new Material { MainTexture = _hullArt });
