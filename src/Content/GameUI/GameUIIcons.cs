@@ -27,7 +27,8 @@ public static class GameUIIcons
     public static Sprite Weapon(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (Painted("Icon " + name, out Sprite? painted)) return painted;
+        // Weapons are named by their data files, so their icons are kept apart from the buttons' own.
+        if (Painted("weapon " + name, out Sprite? painted)) return painted;
         string key = name.ToLowerInvariant();
         var canvas = new IconCanvas(Size);
         if (key.Contains("meteor")) Meteor(canvas);
@@ -36,7 +37,7 @@ public static class GameUIIcons
         else if (key.Contains("orb")) Orb(canvas);
         else if (key.Contains("missile")) Missiles(canvas);
         else Pattern(canvas, key);
-        return ToSprite(canvas, "Icon " + name);
+        return ToSprite(canvas, "Icon " + name, "weapon " + name);
     }
 
     /// <summary>A grid of four squares: the button that opens a palette window.</summary>
@@ -262,10 +263,10 @@ public static class GameUIIcons
         lock (s_painted) return s_painted.TryGetValue(name, out painted);
     }
 
-    private static Sprite ToSprite(IconCanvas canvas, string name)
+    private static Sprite ToSprite(IconCanvas canvas, string name, string? key = null)
     {
         var sprite = new Sprite(canvas.ToTexture(name), name: name);
-        lock (s_painted) s_painted[name] = sprite;
+        lock (s_painted) s_painted[key ?? name] = sprite;
         return sprite;
     }
 }
