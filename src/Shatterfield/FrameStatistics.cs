@@ -32,8 +32,8 @@ public sealed class FrameStatistics
 
     public int Frames => _frames;
 
-    /// <summary>Writes the record; counts are those of the engine's last frame.</summary>
-    public void Write(string path, GameEngine engine, IReadOnlyDictionary<int, int> bodiesByLayer, double peakDbfs, double rmsDbfs)
+    /// <summary>Writes the record; counts are those of the engine's last frame, GPU copies those live at the time of writing.</summary>
+    public void Write(string path, GameEngine engine, IReadOnlyDictionary<int, int> bodiesByLayer, double peakDbfs, double rmsDbfs, int gpuMeshes, int gpuTextures)
     {
         var byTag = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (SceneObject obj in engine.Objects)
@@ -71,6 +71,8 @@ public sealed class FrameStatistics
             ["audio_rms_dbfs"] = Math.Round(rmsDbfs, 2),
             // The audio peak above is what was sent out; this is how far the mix overshot before the master's limiter.
             ["audio_peak_before_limiter_dbfs"] = Math.Round(engine.GetSystem<AudioSystem>()?.Mixer.UnlimitedPeakDbfs ?? Decibels.MeterFloorDbfs, 2),
+            ["gpu_meshes"] = gpuMeshes,
+            ["gpu_textures"] = gpuTextures,
             ["ships_by_faction"] = ShipsByFaction(engine),
             ["gate_arrivals"] = FleetTally.gateArrivals,
             ["gate_departures"] = FleetTally.gateDepartures,

@@ -106,7 +106,7 @@ public sealed class GameShell
         {
             var byLayer = new Dictionary<int, int>();
             physics.CountActiveBodiesPerLayer(byLayer);
-            written &= WriteStatistics(stats, _options.StatsPath, engine, byLayer, audio.Mixer);
+            written &= WriteStatistics(stats, _options.StatsPath, engine, byLayer, audio.Mixer, render);
         }
         Log.Info($"Shatterfield stopping after {frame} frames");
         return written ? 0 : 1;
@@ -126,11 +126,11 @@ public sealed class GameShell
     }
 
     /// <summary>The path was checked at start; a folder taken away or a full disk since then is reported, not thrown.</summary>
-    private static bool WriteStatistics(FrameStatistics stats, string path, GameEngine engine, Dictionary<int, int> byLayer, AudioMixer mixer)
+    private static bool WriteStatistics(FrameStatistics stats, string path, GameEngine engine, Dictionary<int, int> byLayer, AudioMixer mixer, RenderSystem render)
     {
         try
         {
-            stats.Write(path, engine, byLayer, mixer.PeakDbfs, mixer.RmsDbfs);
+            stats.Write(path, engine, byLayer, mixer.PeakDbfs, mixer.RmsDbfs, render.LiveMeshes, render.LiveTextures);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -175,6 +175,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("bodies").GetInt32() > 0);
         Assert.True(root.GetProperty("objects_by_tag").EnumerateObject().Any());
         Assert.True(root.GetProperty("bodies_by_layer").EnumerateObject().Any());
+        // Headless runs still hand every drawn mesh and texture to the null renderer, so the live copies count.
+        Assert.True(root.GetProperty("gpu_meshes").GetInt32() > 0);
+        Assert.True(root.GetProperty("gpu_textures").GetInt32() > 0);
         // The game scene's music fades in over the first second; silence would read -120.
         double peak = root.GetProperty("audio_peak_dbfs").GetDouble();
         Assert.InRange(peak, -119.0, -0.3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.GameUI;
@@ -19,10 +20,22 @@ public static class GameUIIcons
     private static readonly Colour Faint = new(1f, 1f, 1f, 0.3f);
     private static readonly Colour Shade = new(0.55f, 0.55f, 0.55f, 1f);
 
+    // Painted once by name and kept: every build of the game scene shows the same pictures, so their
+    // textures (and GPU copies) belong here rather than to each button that shows them.
+    private static readonly Dictionary<string, Sprite> s_painted = new(StringComparer.Ordinal);
+
+    // Painted once a run: every scene that shows the game UI draws the same pictures.
+    static GameUIIcons() => StaticState.Register(StaticScope.Run, typeof(GameUIIcons), static () =>
+    {
+        lock (s_painted) s_painted.Clear();
+    }, nameof(s_painted));
+
     /// <summary>The icon of a weapon, chosen by its name (case does not matter).</summary>
     public static Sprite Weapon(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        // Weapons are named by their data files, so their icons are kept apart from the buttons' own.
+        if (Painted("weapon " + name, out Sprite? painted)) return painted;
         string key = name.ToLowerInvariant();
         var canvas = new IconCanvas(Size);
         if (key.Contains("meteor")) Meteor(canvas);
@@ -31,12 +44,13 @@ public static class GameUIIcons
         else if (key.Contains("orb")) Orb(canvas);
         else if (key.Contains("missile")) Missiles(canvas);
         else Pattern(canvas, key);
-        return ToSprite(canvas, "Icon " + name);
+        return ToSprite(canvas, "Icon " + name, "weapon " + name);
     }
 
     /// <summary>A grid of four squares: the button that opens a palette window.</summary>
     public static Sprite Window()
     {
+        if (Painted("Icon window", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         for (int i = 0; i < 4; i++)
         {
@@ -49,6 +63,7 @@ public static class GameUIIcons
     /// <summary>A burst: the detonate button.</summary>
     public static Sprite Detonate()
     {
+        if (Painted("Icon detonate", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         var centre = new Vector2(0.5f, 0.5f);
         for (int i = 0; i < 10; i++)
@@ -64,6 +79,7 @@ public static class GameUIIcons
     /// <summary>A door with an arrow leaving it: the exit-control button.</summary>
     public static Sprite ExitControl()
     {
+        if (Painted("Icon exit control", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         c.Line(new Vector2(0.2f, 0.15f), new Vector2(0.2f, 0.85f), 0.07f, White);
         c.Line(new Vector2(0.2f, 0.85f), new Vector2(0.55f, 0.85f), 0.07f, White);
@@ -77,6 +93,7 @@ public static class GameUIIcons
     /// <summary>An eye: the hide-UI button.</summary>
     public static Sprite Hide()
     {
+        if (Painted("Icon hide", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         c.Ring(new Vector2(0.5f, 0.5f), 0.3f, 0.07f, White);
         c.Disc(new Vector2(0.5f, 0.5f), 0.12f, White);
@@ -87,6 +104,7 @@ public static class GameUIIcons
     /// <summary>Three bars: the button back to the menu.</summary>
     public static Sprite Menu()
     {
+        if (Painted("Icon menu", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         for (int i = 0; i < 3; i++)
         {
@@ -99,6 +117,7 @@ public static class GameUIIcons
     /// <summary>A speaker, with sound waves when on and a cross when off: the sound switch.</summary>
     public static Sprite Speaker(bool on)
     {
+        if (Painted(on ? "Icon sound on" : "Icon sound off", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, White);
         c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, White);
@@ -118,6 +137,7 @@ public static class GameUIIcons
     /// <summary>The sound switch with no device to play on: the speaker faded, its waves or cross still telling on from off, struck through.</summary>
     public static Sprite SpeakerWithoutDevice(bool on)
     {
+        if (Painted(on ? "Icon sound on, no device" : "Icon sound off, no device", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, Faint);
         c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, Faint);
@@ -138,6 +158,7 @@ public static class GameUIIcons
     /// <summary>An arrow running most of the way round a circle: the button that restarts the world.</summary>
     public static Sprite Reset()
     {
+        if (Painted("Icon reset", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         var centre = new Vector2(0.5f, 0.5f);
         const int Segments = 14;
@@ -156,6 +177,7 @@ public static class GameUIIcons
     public static Sprite World(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (Painted("Icon world " + name, out Sprite? painted)) return painted;
         uint hash = 2166136261u;
         foreach (char ch in name.ToLowerInvariant()) hash = (hash ^ ch) * 16777619u;
         var c = new IconCanvas(Size);
@@ -175,6 +197,7 @@ public static class GameUIIcons
     /// <summary>A chevron pointing along +x: one aiming arrow.</summary>
     public static Sprite Arrow()
     {
+        if (Painted("Icon aiming arrow", out Sprite? painted)) return painted;
         var c = new IconCanvas(Size);
         Vector2[] chevron = { new(0.2f, 0.15f), new(0.85f, 0.5f), new(0.2f, 0.85f), new(0.4f, 0.5f) };
         // Two convex halves make the notched chevron.
@@ -263,5 +286,15 @@ public static class GameUIIcons
         c.Disc(centre, inner, White);
     }
 
-    private static Sprite ToSprite(IconCanvas canvas, string name) => new(canvas.ToTexture(name), name: name);
+    private static bool Painted(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? painted)
+    {
+        lock (s_painted) return s_painted.TryGetValue(name, out painted);
+    }
+
+    private static Sprite ToSprite(IconCanvas canvas, string name, string? key = null)
+    {
+        var sprite = new Sprite(canvas.ToTexture(name), name: name);
+        lock (s_painted) s_painted[key ?? name] = sprite;
+        return sprite;
+    }
 }

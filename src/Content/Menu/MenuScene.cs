@@ -40,6 +40,12 @@ public static class MenuScene
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // One white picture under every cover the menu ever builds, so a visit to the menu adds no texture.
+    private static Sprite? s_coverSprite;
+
+    // Drawn once a run, like the other art caches.
+    static MenuScene() => StaticState.Register(StaticScope.Run, typeof(MenuScene), static () => s_coverSprite = null, nameof(s_coverSprite));
+
     public static void Build(GameEngine engine)
     {
         var camera = new SceneObject(engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -10f) };
@@ -115,7 +121,7 @@ public static class MenuScene
         Image cover = coverRect.SceneObject.AddBehaviour<Image>(i =>
         {
             // A sprite over the whole of a white texture hands the shader texture coordinates from 0 to 1 across the cover.
-            i.Sprite = new Sprite(new Texture2D(2, 2, new Colour32(255, 255, 255, 255)) { Name = "Scene cover" }, name: "Scene cover");
+            i.Sprite = s_coverSprite ??= new Sprite(new Texture2D(2, 2, new Colour32(255, 255, 255, 255)) { Name = "Scene cover" }, name: "Scene cover");
             i.Colour = CoverColour;
             i.Material = new Material("scene-transition") { Name = "Scene cover" };
         });

@@ -1,5 +1,6 @@
-using Shatterfield.Content.Effects;
 using System.Numerics;
+using Shatterfield.Content.Effects;
+using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Ships;
@@ -14,8 +15,36 @@ public static class ShipArt
     /// <summary>Texture pixels per world unit of hull.</summary>
     public const float PixelsPerUnit = 20f;
 
+    // Each picture is drawn once for what it shows and kept: the factions are read again with every build of
+    // the game scene, and their art (with its GPU copy) then stays the same pictures instead of piling up.
+    private static readonly Dictionary<string, Sprite> s_drawn = new(StringComparer.Ordinal);
+
+    // Drawn once a run, like the other art caches.
+    static ShipArt() => StaticState.Register(StaticScope.Run, typeof(ShipArt), static () =>
+    {
+        lock (s_drawn) s_drawn.Clear();
+    }, nameof(s_drawn));
+
     /// <summary>The hull picture of a ship type; its centre is the ship's centre, so it sits on the collider exactly.</summary>
-    public static Sprite Hull(string name, IReadOnlyList<Vector2> outline, Colour colour, IReadOnlyList<Vector2> engines)
+    public static Sprite Hull(string name, IReadOnlyList<Vector2> outline, Colour colour, IReadOnlyList<Vector2> engines) =>
+        Drawn($"hull {name} {colour} {string.Join(' ', outline)} {string.Join(' ', engines)}", () => DrawHull(name, outline, colour, engines));
+
+    /// <summary>A small round badge in the faction's colour for its icon.</summary>
+    public static Sprite Badge(string name, Colour colour) => Drawn($"badge {name} {colour}", () => DrawBadge(name, colour));
+
+    /// <summary>A soft, elongated glow for an energy bolt, white at its core.</summary>
+    public static Sprite Bolt(string name, Colour colour) => Drawn($"bolt {name} {colour}", () => DrawBolt(name, colour));
+
+    private static Sprite Drawn(string key, Func<Sprite> draw)
+    {
+        lock (s_drawn)
+        {
+            if (!s_drawn.TryGetValue(key, out Sprite? sprite)) s_drawn[key] = sprite = draw();
+            return sprite;
+        }
+    }
+
+    private static Sprite DrawHull(string name, IReadOnlyList<Vector2> outline, Colour colour, IReadOnlyList<Vector2> engines)
     {
         float extent = 0.5f;
         foreach (Vector2 p in outline) extent = MathF.Max(extent, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
@@ -39,8 +68,7 @@ public static class ShipArt
         return new Sprite(texture, pixelsPerUnit: PixelsPerUnit, name: name);
     }
 
-    /// <summary>A small round badge in the faction's colour for its icon.</summary>
-    public static Sprite Badge(string name, Colour colour) =>
+    private static Sprite DrawBadge(string name, Colour colour) =>
         ProceduralSprite.Shade(name, 32, 32, 16f, (u, v) =>
         {
             float r = MathF.Sqrt(u * u + v * v);
@@ -52,8 +80,7 @@ public static class ShipArt
             return c.WithAlpha(a);
         });
 
-    /// <summary>A soft, elongated glow for an energy bolt, white at its core.</summary>
-    public static Sprite Bolt(string name, Colour colour) =>
+    private static Sprite DrawBolt(string name, Colour colour) =>
         ProceduralSprite.Shade(name, 32, 12, 32 / 1.6f, (u, v) =>
         {
             float d = MathF.Sqrt(u * u + v * v * 1.2f);

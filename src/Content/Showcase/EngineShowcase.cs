@@ -18,6 +18,12 @@ public static class EngineShowcase
 
     private static readonly Colour Space = new(0.015f, 0.02f, 0.06f);
 
+    // Drawn once and shown by every build of the scene, so coming back to it adds no texture.
+    private static Texture2D? s_worldMap;
+
+    // Drawn once a run, like the other art caches.
+    static EngineShowcase() => StaticState.Register(StaticScope.Run, typeof(EngineShowcase), static () => s_worldMap = null, nameof(s_worldMap));
+
     public static void Build(GameEngine engine)
     {
         var camera = new SceneObject(engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -10f) };
@@ -107,7 +113,7 @@ public static class EngineShowcase
         const float radius = 6.5f;
         var world = new SceneObject(engine, "Showcase World") { Position = new Vector3(0f, 0f, 0.5f) };
         var material = new Material("showcase-world") { Name = "Showcase World" };
-        material.MainTexture = ShowcaseArt.WorldMap(256, 128, 7);
+        material.MainTexture = s_worldMap ??= ShowcaseArt.WorldMap(256, 128, 7);
         material.SetColour("_Atmosphere", new Colour(0.35f, 0.6f, 1f));
         material.SetVector("_LightDirection", new Vector4(0.7f, -0.45f, 0.55f, 0f));
         material.SetFloat("_Spin", 0.02f);

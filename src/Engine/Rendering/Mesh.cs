@@ -28,7 +28,7 @@ public sealed class Mesh : IDisposable
     private int _vertexVersion;
 
     internal object? GpuData;
-    internal IRenderBackend? GpuBackend;
+    internal RenderSystem? GpuOwner;
 
     /// <summary>The backend's handle of the uploaded copy, or null before the first upload.</summary>
     public object? GpuHandle => GpuData;
@@ -193,11 +193,14 @@ public sealed class Mesh : IDisposable
         _boundsVersion = _vertexVersion;
     }
 
-    /// <summary>Releases the GPU copy; the CPU data stays and is uploaded again if the mesh is drawn later.</summary>
+    /// <summary>
+    /// Releases the GPU copy; the CPU data stays and is uploaded again if the mesh is drawn later. Safe to
+    /// call again, and after the render system that held the copy has shut down.
+    /// </summary>
     public void Dispose()
     {
-        if (GpuData != null) GpuBackend?.ReleaseMesh(GpuData);
-        GpuBackend = null;
+        GpuOwner?.Release(this);
+        GpuOwner = null;
         GpuData = null;
         UploadedVersion = -1;
     }

@@ -6,4 +6,6 @@ internal sealed class NullProgram
     public NullProgram(string name) => Name = name;
 
     public string Name { get; }
+
+    public bool Released;
 }

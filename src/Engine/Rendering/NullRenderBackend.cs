@@ -78,7 +78,13 @@ public sealed class NullRenderBackend : IRenderBackend
         return new NullProgram(name);
     }
 
-    public void ReleaseShader(object program) => LiveShaders--;
+    public void ReleaseShader(object program)
+    {
+        var gpu = (NullProgram)program;
+        if (gpu.Released) return;
+        gpu.Released = true;
+        LiveShaders--;
+    }
 
     public object UploadMesh(Mesh mesh, MeshPartition partition, object? existing)
     {

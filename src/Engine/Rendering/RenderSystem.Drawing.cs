@@ -290,12 +290,14 @@ public sealed partial class RenderSystem
 
     internal object? EnsureMesh(Mesh mesh)
     {
-        if (mesh.GpuData != null && mesh.GpuBackend == Backend && mesh.UploadedVersion == mesh.Version)
+        if (mesh.GpuData != null && mesh.GpuOwner == this && mesh.UploadedVersion == mesh.Version)
             return mesh.UploadedPieces == 0 ? null : mesh.GpuData;
-        if (mesh.GpuBackend != null && mesh.GpuBackend != Backend) mesh.Dispose();
+        if (mesh.GpuOwner != null && mesh.GpuOwner != this) mesh.Dispose();
         _partition.Build(mesh);
-        mesh.GpuData = Backend.UploadMesh(mesh, _partition, mesh.GpuData);
-        mesh.GpuBackend = Backend;
+        object? existing = mesh.GpuData;
+        object gpu = Backend.UploadMesh(mesh, _partition, existing);
+        if (existing == null) Hold(mesh, gpu);
+        else mesh.GpuData = gpu;
         mesh.UploadedVersion = mesh.Version;
         mesh.UploadedPieces = _partition.PieceCount;
         _current.MeshUploads++;
@@ -304,13 +306,15 @@ public sealed partial class RenderSystem
 
     internal object? EnsureTexture(Texture texture)
     {
-        if (texture.GpuBackend != null && texture.GpuBackend != Backend) texture.Dispose();
+        if (texture.GpuOwner != null && texture.GpuOwner != this) texture.Dispose();
         if (texture is Texture2D t2)
         {
             if (t2.GpuData == null || t2.UploadedVersion != t2.AppliedVersion)
             {
-                t2.GpuData = Backend.UploadTexture(t2, t2.GpuData);
-                t2.GpuBackend = Backend;
+                object? existing = t2.GpuData;
+                object gpu = Backend.UploadTexture(t2, existing);
+                if (existing == null) Hold(t2, gpu);
+                else t2.GpuData = gpu;
                 t2.UploadedVersion = t2.AppliedVersion;
                 t2.UploadedSamplerVersion = -1;
                 _current.TextureUploads++;
@@ -330,18 +334,20 @@ public sealed partial class RenderSystem
 
     private object EnsureTarget(RenderTarget target)
     {
-        if (target.GpuData == null || target.GpuBackend != Backend)
+        if (target.GpuOwner != null && target.GpuOwner != this) target.Dispose();
+        object? gpu = target.GpuData;
+        if (gpu == null)
         {
-            target.GpuData = Backend.CreateRenderTarget(target);
-            target.GpuBackend = Backend;
+            gpu = Backend.CreateRenderTarget(target);
+            Hold(target, gpu);
             target.UploadedSamplerVersion = -1;
         }
         if (target.UploadedSamplerVersion != target.SamplerVersion)
         {
-            Backend.ApplySampler(target, target.GpuData);
+            Backend.ApplySampler(target, gpu);
             target.UploadedSamplerVersion = target.SamplerVersion;
         }
-        return target.GpuData;
+        return gpu;
     }
 
     private void Present(RenderTarget world, int width, int height)
@@ -484,6 +490,7 @@ public sealed partial class RenderSystem
         _fullScreenQuad?.Dispose();
         _screenDrawer?.Dispose();
         _whiteProperty.Texture?.Dispose();
+        ReleaseAllCopies();
         Shaders.ReleaseAll();
         for (int i = _renderers.Count - 1; i >= 0; i--)
         {

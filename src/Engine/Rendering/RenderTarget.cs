@@ -31,7 +31,7 @@ public sealed class RenderTarget : Texture
     {
         if (into.Width != Width || into.Height != Height) into.Resize(Width, Height);
         Span<Colour32> pixels = into.EditPixels();
-        if (GpuBackend != null && GpuData != null) GpuBackend.ReadPixels(GpuData, Width, Height, pixels);
+        if (GpuOwner != null && GpuData != null) GpuOwner.Backend.ReadPixels(GpuData, Width, Height, pixels);
         else pixels.Clear();
         into.Apply();
     }

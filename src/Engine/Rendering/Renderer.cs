@@ -11,11 +11,12 @@ namespace Shatterfield.Engine.Rendering;
 public abstract class Renderer : SceneBehaviour
 {
     private Material? _material;
-    private bool _ownsMaterial;
-    private RenderSystem? _system;
-    internal int RenderSlot = -1;
-    internal long RegistrationOrder;
-    internal bool ReportedFailure;
+    // A copy starts sharing the material and joins the render system by itself, as a renderer of its own.
+    [NotCloned] private bool _ownsMaterial;
+    [NotCloned] private RenderSystem? _system;
+    [NotCloned] internal int RenderSlot = -1;
+    [NotCloned] internal long RegistrationOrder;
+    [NotCloned] internal bool ReportedFailure;
 
     /// <summary>The material drawn with; shared with whoever else holds it.</summary>
     public Material? Material

@@ -7,7 +7,7 @@ public abstract class Texture : IDisposable
     private TextureWrap _wrap = TextureWrap.Clamp;
 
     internal object? GpuData;
-    internal IRenderBackend? GpuBackend;
+    internal RenderSystem? GpuOwner;
     internal int UploadedVersion = -1;
     internal int UploadedSamplerVersion = -1;
 
@@ -52,11 +52,11 @@ public abstract class Texture : IDisposable
     /// <summary>Moves when filter or wrap change, which needs new sampler settings but no new pixels.</summary>
     public int SamplerVersion { get; private set; }
 
-    /// <summary>Releases the GPU copy.</summary>
+    /// <summary>Releases the GPU copy; safe to call again, and after the render system that held it has shut down.</summary>
     public virtual void Dispose()
     {
-        if (GpuData != null) GpuBackend?.ReleaseTexture(GpuData);
-        GpuBackend = null;
+        GpuOwner?.Release(this);
+        GpuOwner = null;
         GpuData = null;
         GC.SuppressFinalize(this);
         UploadedVersion = -1;

@@ -35,6 +35,9 @@ public sealed partial class VoxelObject
         if (updateVoxels) GenerateObject();
     }
 
+    /// <summary>The piece's mesh is its own; the splat map it shows is its spawner's and goes with the spawner.</summary>
+    protected override void OnDestroyed() => mesh?.Dispose();
+
     /// <summary>Starts the shatter sequence; a piece already shattering ignores the call.</summary>
     public void ShatterPlanet()
     {

@@ -78,6 +78,9 @@ public class VoxelSpawner : SceneBehaviour
         if (orbitMagnitude > 0f && !IsOrbiting) orbitMagnitude -= Time.DeltaTime / 20f;
     }
 
+    /// <summary>The splat map is this body's own; its planet map, cracks and shatter pictures are the art cache's, shared by every copy of the body.</summary>
+    protected override void OnDestroyed() => splatMap?.Dispose();
+
     /// <summary>
     /// Builds the grid from <see cref="planetMap"/> and makes the first piece. A missing map, or one of a size no grid
     /// takes, is logged as an error naming the body, and nothing is spawned; false then.

@@ -186,6 +186,29 @@ public sealed class FactionFileTests : IDisposable
     }
 
     [Fact]
+    public void Reading_the_factions_again_for_a_new_game_scene_shows_the_pictures_already_drawn()
+    {
+        using var engine = new GameEngine();
+        List<Faction> first = ShipFactions.Load(ContentFiles.BesideExecutable());
+        List<Faction> again = ShipFactions.Load(ContentFiles.BesideExecutable());
+
+        // The same pictures, so their GPU copies are not made again with every visit to the game.
+        Assert.Equal(first.Select(f => f.Name), again.Select(f => f.Name));
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Same(first[i].icon!.Texture, again[i].icon!.Texture);
+            for (int t = 0; t < first[i].shipData.Count; t++)
+                Assert.Same(first[i].shipData[t].shipSprite!.Texture, again[i].shipData[t].shipSprite!.Texture);
+        }
+        // A type of the same name drawn in another colour or shape is a picture of its own.
+        ShipData dart = first[0].shipData[0];
+        Sprite own = ShipArt.Hull("Test Dart", dart.polygonPoints, Colour.White, dart.trailPoints);
+        Assert.NotSame(own.Texture, ShipArt.Hull("Test Dart", dart.polygonPoints, new Colour(1f, 0.2f, 0.2f), dart.trailPoints).Texture);
+        Assert.NotSame(own.Texture, ShipArt.Hull("Test Dart", dart.polygonPoints.Select(p => p * 0.5f).ToList(), Colour.White, dart.trailPoints).Texture);
+        Assert.Same(own.Texture, ShipArt.Hull("Test Dart", dart.polygonPoints, Colour.White, dart.trailPoints).Texture);
+    }
+
+    [Fact]
     public void The_star_systems_opinions_set_rivals_against_each_other_and_start_neutral_to_the_player()
     {
         StaticState.ResetAll();

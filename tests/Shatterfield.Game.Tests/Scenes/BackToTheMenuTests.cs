@@ -126,4 +126,28 @@ public sealed class BackToTheMenuTests : IDisposable
         Assert.Equal(1f, mixer.Master.Gain);
         Assert.Empty(_log.Errors);
     }
+
+    [Fact]
+    public void Going_back_and_forth_between_the_menu_and_the_game_adds_no_gpu_copies()
+    {
+        RenderSystem render = Engine.GetSystem<RenderSystem>()!;
+        (int Meshes, int Textures, string Names) firstTrip = default;
+        for (int trip = 0; trip < 4; trip++)
+        {
+            _game.Frames(45);
+            Click(MenuButton);
+            _game.Frames(150);
+            Key(Shatterfield.Engine.Input.Key.Tab);
+            Key(Shatterfield.Engine.Input.Key.Enter);
+            _game.Frames(150);
+            Assert.Equal("Game", Engine.ActiveSceneName);
+
+            (int, int) live = (render.LiveMeshes, render.LiveTextures);
+            if (trip == 0) firstTrip = (render.LiveMeshes, render.LiveTextures, render.DescribeLiveCopies());
+            else Assert.True((firstTrip.Meshes, firstTrip.Textures) == live,
+                $"Trip {trip + 1}: {live} meshes and textures on the GPU where the first trip left ({firstTrip.Meshes}, {firstTrip.Textures}).\n"
+                + $"Now: {render.DescribeLiveCopies()}\nThen: {firstTrip.Names}");
+        }
+        Assert.Empty(_log.Errors);
+    }
 }

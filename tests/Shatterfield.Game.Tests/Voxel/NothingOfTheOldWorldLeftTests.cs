@@ -1,6 +1,8 @@
+using Quarrin.AI;
 using Quarrin.Audio;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Game.Tests.Voxel;
 
@@ -34,21 +36,41 @@ public sealed class NothingOfTheOldWorldLeftTests : IDisposable
     }
 
     [Fact]
-    public void Visiting_the_worlds_again_and_again_with_play_in_each_grows_nothing()
+    public void Thirty_visits_to_the_worlds_with_play_in_each_grow_no_objects_and_no_gpu_copies()
     {
-        var firstVisit = new Dictionary<string, (int Objects, int Behaviours)>();
-        for (int round = 0; round < 3; round++)
+        const int Rounds = 10;
+        RenderSystem render = _run.Engine.GetSystem<RenderSystem>()!;
+        var objects = new Dictionary<string, (int Objects, int Behaviours)>();
+        // The art caches fill on the first round, so the GPU copies are held to what the second left.
+        var copies = new Dictionary<string, (int Meshes, int Textures, string Names)>();
+        for (int round = 0; round < Rounds; round++)
         {
             foreach (GameWorld world in GameWorlds.All)
             {
                 _run.PlayHard();
                 _run.Switch(world.Template);
+                // The ships that happen to come through the gates while the world settles would draw trails and
+                // shields of their own, so the new world's gates stay shut: every GPU copy left is the old world's.
+                foreach (GateManager gates in WorldSwitchPlay.InWorld<GateManager>()) gates.Enabled = false;
                 _run.Frames(SettleFrames);
                 (int, int) count = Count();
-                if (round == 0) firstVisit[world.Name] = count;
-                else Assert.Equal((world.Name, firstVisit[world.Name]), (world.Name, count));
+                if (round == 0) objects[world.Name] = count;
+                else Assert.Equal((world.Name, objects[world.Name]), (world.Name, count));
+
+                (int Meshes, int Textures) gpu = (render.LiveMeshes, render.LiveTextures);
+                if (round == 1) copies[world.Name] = (gpu.Meshes, gpu.Textures, render.DescribeLiveCopies());
+                else if (round > 1)
+                {
+                    (int meshes, int textures, string names) = copies[world.Name];
+                    Assert.True((meshes, textures) == gpu,
+                        $"{world.Name}, visit {round + 1}: {gpu.Meshes} meshes and {gpu.Textures} textures on the GPU where the second visit left {meshes} and {textures}.\n"
+                        + $"Now: {render.DescribeLiveCopies()}\nThen: {names}");
+                }
             }
         }
+        // What the render system let go, the renderer underneath let go too.
+        var backend = (NullRenderBackend)render.Backend;
+        Assert.Equal((backend.LiveMeshes, backend.LiveTextures), (render.LiveMeshes, render.LiveTextures));
         // The sound pool is the scene's and keeps its sources, but never more than it may hold.
         Assert.InRange(_run.Engine.Objects.Count(WorldSwitchPlay.IsSoundSource), 1, AudioController.MaximumSources);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
@@ -10,11 +11,11 @@ namespace Shatterfield.Engine.Rendering;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class LineRenderer : Renderer
 {
-    private readonly Mesh _mesh = new("Line");
+    [NotCloned] private readonly Mesh _mesh = new("Line");
     private Vector3[] _positions = new Vector3[4];
     private float[] _distances = new float[4];
     private int _positionCount;
-    private bool _meshStale = true;
+    [NotCloned] private bool _meshStale = true;
     private bool _useWorldSpace = true;
     private bool _loop;
     private float _startWidth = 0.1f;
@@ -22,7 +23,7 @@ public sealed class LineRenderer : Renderer
     private Colour _startColour = Colour.White;
     private Colour _endColour = Colour.White;
     private Gradient? _colourGradient;
-    private int _gradientVersion = -1;
+    [NotCloned] private int _gradientVersion = -1;
     private float _miterLimit = 2f;
 
     /// <summary>Number of points; raising it keeps the existing ones and adds points at the origin, 0 hides the line.</summary>
@@ -139,6 +140,8 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>The width at a share 0..1 of the line's length.</summary>
     public float WidthAt(float t) => _startWidth + (_endWidth - _startWidth) * Math.Clamp(t, 0f, 1f);
+
+    protected override void OnDestroyed() => _mesh.Dispose();
 
     protected internal override Mesh? GetMesh(out MeshSpace space)
     {

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
 public sealed partial class ParticleEffect : Renderer
 {
-    private readonly Mesh _mesh = new("Particles");
-    private bool _meshStale = true;
-    private int _quadPatternCount;
+    // A copy of the effect builds a mesh of its own from scratch, so neither overwrites nor releases the other's.
+    [NotCloned] private readonly Mesh _mesh = new("Particles");
+    [NotCloned] private bool _meshStale = true;
+    [NotCloned] private int _quadPatternCount;
 
     /// <summary>World-space quads for world simulation, object-local ones for local simulation; null with no particle alive.</summary>
     protected internal override Mesh? GetMesh(out MeshSpace space)

@@ -193,6 +193,8 @@ public sealed partial class ParticleEffect
 
     protected override void OnCreated() => AllocateParticles();
 
+    protected override void OnDestroyed() => _mesh.Dispose();
+
     private void AllocateParticles()
     {
         if (_particles.Length == _maxParticles) return;

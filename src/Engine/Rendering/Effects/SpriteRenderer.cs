@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shatterfield.Engine.Core;
 
 namespace Shatterfield.Engine.Rendering;
 
@@ -11,13 +12,13 @@ namespace Shatterfield.Engine.Rendering;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A behaviour releases what it owns when its object is destroyed; the live GPU counts hold it to that.")]
 public sealed class SpriteRenderer : Renderer
 {
-    private readonly Mesh _mesh = new("Sprite");
+    [NotCloned] private readonly Mesh _mesh = new("Sprite");
     private Sprite? _sprite;
     private Colour _colour = Colour.White;
     private bool _flipX;
     private bool _flipY;
     private Vector2? _size;
-    private bool _meshStale = true;
+    [NotCloned] private bool _meshStale = true;
 
     public Sprite? Sprite
     {
@@ -78,6 +79,9 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>The size drawn, in units before the object's scale.</summary>
     public Vector2 DrawnSize => _size ?? _sprite?.Size ?? Vector2.Zero;
+
+    /// <summary>The quad is the renderer's own; the sprite's texture belongs to whoever made the sprite.</summary>
+    protected override void OnDestroyed() => _mesh.Dispose();
 
     protected internal override Mesh? GetMesh(out MeshSpace space)
     {

@@ -8,11 +8,11 @@ public sealed partial class TrailRenderer : Renderer
     /// <summary>Steps of the colour table along the trail's life; finer than a byte of colour can show.</summary>
     private const int ColourSteps = 512;
 
-    private readonly Mesh _mesh = new("Trail");
+    [NotCloned] private readonly Mesh _mesh = new("Trail");
     private readonly Colour32[] _colourTable = new Colour32[ColourSteps + 1];
-    private bool _meshStale = true;
-    private Gradient? _meshGradient;
-    private int _meshGradientVersion = -1;
+    [NotCloned] private bool _meshStale = true;
+    [NotCloned] private Gradient? _meshGradient;
+    [NotCloned] private int _meshGradientVersion = -1;
 
     private void MarkTrailChanged() => _meshStale = true;
 

@@ -76,6 +76,8 @@ public sealed partial class TrailRenderer
 
     protected override void OnAfterFrame() => UpdatePoints();
 
+    protected override void OnDestroyed() => _mesh.Dispose();
+
     private void UpdatePoints()
     {
         float now = Engine.Time.Time;

@@ -113,6 +113,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseMesh(object gpuMesh)
     {
         var gpu = (GlMesh)gpuMesh;
+        // Pieces go with their first release, so a second one finds nothing to unload.
         if (RL.IsWindowReady())
             foreach (GlPiece piece in gpu.Pieces) piece.Release();
         gpu.Pieces.Clear();
@@ -171,10 +172,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReleaseTexture(object gpuTexture)
     {
         var gpu = (GlTexture)gpuTexture;
+        // After the window closed the GL context is gone with everything in it.
         if (RL.IsWindowReady())
         {
+            // As raylib's own UnloadRenderTexture does: unloading a framebuffer deletes only a depth
+            // attachment, so a render target's colour image is unloaded by itself first.
+            if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
             if (gpu.Framebuffer != 0) Rlgl.UnloadFramebuffer(gpu.Framebuffer);
-            else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
         }
         gpu.Framebuffer = 0;
         gpu.Id = 0;
@@ -332,7 +336,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer))
         {
-            // Unloading the framebuffer also deletes its attached texture.
+            // The framebuffer's unload would leave its colour image behind.
+            Rlgl.UnloadTexture(texture);
             Rlgl.UnloadFramebuffer(framebuffer);
             return false;
         }
