@@ -15,10 +15,6 @@ public sealed class ShipsInTheGameSceneTests : IDisposable
 {
     private readonly StarSystemPlay _play = new();
 
-    public ShipsInTheGameSceneTests() =>
-        // No time budget for path searches: a busy machine answering fewer a frame would change how ships fly.
-        _play.Game.Paths.SearchMillisecondsPerFrame = 10000;
-
     public void Dispose()
     {
         _play.Dispose();
