@@ -117,42 +117,37 @@ public static class GameUIIcons
     /// <summary>A speaker, with sound waves when on and a cross when off: the sound switch.</summary>
     public static Sprite Speaker(bool on)
     {
-        if (Painted(on ? "Icon sound on" : "Icon sound off", out Sprite? painted)) return painted;
-        var c = new IconCanvas(Size);
-        c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, White);
-        c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, White);
-        if (on)
-        {
-            c.Line(new Vector2(0.64f, 0.38f), new Vector2(0.64f, 0.62f), 0.07f, White);
-            c.Line(new Vector2(0.78f, 0.28f), new Vector2(0.78f, 0.72f), 0.07f, White);
-        }
-        else
-        {
-            c.Line(new Vector2(0.62f, 0.36f), new Vector2(0.88f, 0.64f), 0.08f, White);
-            c.Line(new Vector2(0.62f, 0.64f), new Vector2(0.88f, 0.36f), 0.08f, White);
-        }
-        return ToSprite(c, on ? "Icon sound on" : "Icon sound off");
+        string name = on ? "Icon sound on" : "Icon sound off";
+        if (Painted(name, out Sprite? painted)) return painted;
+        return ToSprite(PaintSpeaker(on, White, White), name);
     }
 
     /// <summary>The sound switch with no device to play on: the speaker faded, its waves or cross still telling on from off, struck through.</summary>
     public static Sprite SpeakerWithoutDevice(bool on)
     {
-        if (Painted(on ? "Icon sound on, no device" : "Icon sound off, no device", out Sprite? painted)) return painted;
+        string name = on ? "Icon sound on, no device" : "Icon sound off, no device";
+        if (Painted(name, out Sprite? painted)) return painted;
+        IconCanvas c = PaintSpeaker(on, Faint, Light);
+        c.Line(new Vector2(0.1f, 0.9f), new Vector2(0.9f, 0.1f), 0.09f, White);
+        return ToSprite(c, name);
+    }
+
+    private static IconCanvas PaintSpeaker(bool on, Colour body, Colour marks)
+    {
         var c = new IconCanvas(Size);
-        c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, Faint);
-        c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, Faint);
+        c.Box(new Vector2(0.12f, 0.38f), new Vector2(0.3f, 0.62f), 0.03f, body);
+        c.Polygon(new[] { new Vector2(0.26f, 0.38f), new Vector2(0.52f, 0.16f), new Vector2(0.52f, 0.84f), new Vector2(0.26f, 0.62f) }, body);
         if (on)
         {
-            c.Line(new Vector2(0.64f, 0.38f), new Vector2(0.64f, 0.62f), 0.07f, Light);
-            c.Line(new Vector2(0.78f, 0.28f), new Vector2(0.78f, 0.72f), 0.07f, Light);
+            c.Line(new Vector2(0.64f, 0.38f), new Vector2(0.64f, 0.62f), 0.07f, marks);
+            c.Line(new Vector2(0.78f, 0.28f), new Vector2(0.78f, 0.72f), 0.07f, marks);
         }
         else
         {
-            c.Line(new Vector2(0.62f, 0.36f), new Vector2(0.88f, 0.64f), 0.08f, Light);
-            c.Line(new Vector2(0.62f, 0.64f), new Vector2(0.88f, 0.36f), 0.08f, Light);
+            c.Line(new Vector2(0.62f, 0.36f), new Vector2(0.88f, 0.64f), 0.08f, marks);
+            c.Line(new Vector2(0.62f, 0.64f), new Vector2(0.88f, 0.36f), 0.08f, marks);
         }
-        c.Line(new Vector2(0.1f, 0.9f), new Vector2(0.9f, 0.1f), 0.09f, White);
-        return ToSprite(c, on ? "Icon sound on, no device" : "Icon sound off, no device");
+        return c;
     }
 
     /// <summary>An arrow running most of the way round a circle: the button that restarts the world.</summary>
