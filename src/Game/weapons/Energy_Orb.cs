@@ -34,11 +34,7 @@ public class Energy_Orb : Weapon
             if (obj.GetBehaviour<VoxelObject>() != null) isActive = true;
             return;
         }
-        if (BorderPassage.IsBorder(obj) && !_removalStarted)
-        {
-            _removalStarted = true;
-            StartSequence(TimedRemoval());
-        }
+        if (BorderPassage.IsBorder(obj)) StartRemoval();
         if (obj.GetBehaviour<IShipHittable>() is { } ship)
         {
             ImpactShip(ship, SceneObject.Position2D);
@@ -50,7 +46,21 @@ public class Energy_Orb : Weapon
 
     protected override void OnTriggerEnd(Collider2D other)
     {
-        if (!isActive && BorderPassage.IsBorder(other.SceneObject)) isActive = true;
+        if (!BorderPassage.IsBorder(other.SceneObject)) return;
+        // An orb that missed every planet crosses the border on its way out, live or not; nothing would
+        // ever bring it back, and with one orb allowed it would hold the weapon until the next world.
+        if (HeadingOutOfPlay) StartRemoval();
+        else if (!isActive) isActive = true;
+    }
+
+    /// <summary>The play area is centred on the world origin: moving away from it is moving out.</summary>
+    private bool HeadingOutOfPlay => rb != null && Vector2.Dot(rb.Velocity, SceneObject.Position2D) > 0f;
+
+    private void StartRemoval()
+    {
+        if (_removalStarted) return;
+        _removalStarted = true;
+        StartSequence(TimedRemoval());
     }
 
     protected override void OnTriggerStay(Collider2D other)
