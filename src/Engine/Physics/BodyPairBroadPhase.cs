@@ -13,6 +13,9 @@ namespace Shatterfield.Engine.Physics;
 /// proxy stayed put: its contact was offered when the overlap began, so the contact manager would only walk the
 /// body's whole contact list to find it again, which made a piece lying in a wide trigger cost milliseconds a
 /// step. Proxies that are added or touched (filters changed) offer every pair, as in the stock broad phase.
+/// Bodies of one collision group (<see cref="PhysicsBody.CollisionGroup"/>) are never paired either. While
+/// pairing is held, Aether's own calls for pairs (it asks for them on every body it adds) wait for the step,
+/// so a shatter that adds a dozen pieces pairs them once, not once per piece.
 /// </summary>
 internal sealed class BodyPairBroadPhase : IBroadPhase
 {
@@ -25,6 +28,8 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private int _pairCount;
     private int _queryProxyId;
     private Body? _queryBody;
+    private object? _queryGroup;
+    private bool[] _buffered = new bool[16];
     private bool _queryHasBefore;
     private AABB _queryBefore;
 
@@ -38,6 +43,13 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     public BodyPairBroadPhase() => _queryCallback = QueryCallback;
 
     public int ProxyCount { get; private set; }
+
+    /// <summary>While true, requests for pairs keep the moved proxies for the next request made without it.</summary>
+    public bool PairingHeld { get; set; }
+
+    /// <summary>Both bodies belong to one collision group.</summary>
+    public static bool SameGroup(Body? a, Body? b) =>
+        a?.Tag is PhysicsBody pa && pa.CollisionGroup is { } group && b?.Tag is PhysicsBody pb && ReferenceEquals(group, pb.CollisionGroup);
 
     public int AddProxy(ref AABB aabb)
     {
@@ -86,12 +98,15 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        if (PairingHeld) return;
         _pairCount = 0;
         for (int j = 0; j < _moveCount; j++)
         {
             _queryProxyId = _moveBuffer[j];
             if (_queryProxyId < 0) continue;
+            _buffered[_queryProxyId] = false;
             _queryBody = _tree.GetUserData(_queryProxyId).Fixture?.Body;
+            _queryGroup = (_queryBody?.Tag as PhysicsBody)?.CollisionGroup;
             _queryHasBefore = _beforeRound[_queryProxyId] == _round;
             _queryBefore = _before[_queryProxyId];
             _tree.GetFatAABB(_queryProxyId, out AABB fatAABB);
@@ -99,6 +114,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         }
         _moveCount = 0;
         _queryBody = null;
+        _queryGroup = null;
         _round++;
 
         // Sorted as the stock broad phase does, which also brings duplicates together.
@@ -126,11 +142,13 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private bool QueryCallback(int proxyId)
     {
         if (proxyId == _queryProxyId) return true;
-        if (_queryBody != null && ReferenceEquals(_tree.GetUserData(proxyId).Fixture?.Body, _queryBody)) return true;
+        Body? other = _tree.GetUserData(proxyId).Fixture?.Body;
+        if (_queryBody != null && ReferenceEquals(other, _queryBody)) return true;
+        if (_queryGroup != null && other?.Tag is PhysicsBody otherOwner && ReferenceEquals(otherOwner.CollisionGroup, _queryGroup)) return true;
         if (_queryHasBefore && _movedRound[proxyId] != _round)
         {
-            _tree.GetFatAABB(proxyId, out AABB other);
-            if (Overlap(in other, in _queryBefore)) return true;
+            _tree.GetFatAABB(proxyId, out AABB otherBox);
+            if (Overlap(in otherBox, in _queryBefore)) return true;
         }
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
         _pairBuffer[_pairCount++] = ((long)Math.Min(proxyId, _queryProxyId) << 32) | (uint)Math.Max(proxyId, _queryProxyId);
@@ -156,16 +174,23 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         Array.Resize(ref _before, size);
         Array.Resize(ref _beforeRound, size);
         Array.Resize(ref _movedRound, size);
+        Array.Resize(ref _buffered, size);
     }
 
     private void BufferMove(int proxyId)
     {
+        // A new fixture is touched again as each of its filters is set: one query finds its pairs.
+        Reserve(proxyId);
+        if (_buffered[proxyId]) return;
+        _buffered[proxyId] = true;
         if (_moveCount == _moveBuffer.Length) Array.Resize(ref _moveBuffer, _moveBuffer.Length * 2);
         _moveBuffer[_moveCount++] = proxyId;
     }
 
     private void UnBufferMove(int proxyId)
     {
+        if (!_buffered[proxyId]) return;
+        _buffered[proxyId] = false;
         for (int i = 0; i < _moveCount; i++)
             if (_moveBuffer[i] == proxyId) _moveBuffer[i] = -1;
     }
