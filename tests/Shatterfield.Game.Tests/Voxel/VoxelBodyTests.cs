@@ -118,6 +118,29 @@ public sealed class VoxelBodyTests : IDisposable
     }
 
     [Fact]
+    public void The_pieces_of_a_shattered_body_never_touch_each_other_and_each_body_keeps_a_group_of_its_own()
+    {
+        VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
+        VoxelSpawner neighbour = _world.Body(VoxelWorld.Small(16), seed: 3, position: new Vector3(200f, 0f, 0f));
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
+        piece.ShatterPlanet();
+        PhysicsWorld physics = _world.engine.GetSystem<PhysicsWorld>()!;
+        int mostContacts = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            _world.Frames(1);
+            mostContacts = Math.Max(mostContacts, physics.ContactCount);
+        }
+
+        List<VoxelObject> pieces = VoxelWorld.Pieces(rock);
+        Assert.True(pieces.Count >= 3, $"only {pieces.Count} pieces after the shatter");
+        // The pieces start out lying against each other along every crack.
+        Assert.Equal(0, mostContacts);
+        Assert.All(pieces, p => Assert.Same(rock, p.rb!.CollisionGroup));
+        Assert.Same(neighbour, VoxelWorld.Pieces(neighbour)[0].rb!.CollisionGroup);
+    }
+
+    [Fact]
     public void Shattering_an_already_shattered_piece_does_nothing()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
