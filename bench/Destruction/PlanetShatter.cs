@@ -11,7 +11,9 @@ namespace Shatterfield.Bench.Destruction;
 /// frame in which the planet cracks into its pieces, and three seconds of the pieces flying apart, then
 /// seven more of the shattered field. The shatter frame, the p99 of the three seconds after it and the
 /// p50 / p99 of the field are printed at the end (the aims: a shatter frame inside 16 ms, the three
-/// seconds after it at most 8 ms at p99). The baseline is the same frames of the planet scene untouched.
+/// seconds after it at most 8 ms at p99). A fourth run shatters the moon as well once the planet has broken,
+/// and craters the pieces six times a second, as left clicks would. The baseline is the same frames of the
+/// planet scene untouched.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(GameRuntimeConfig))]
@@ -31,6 +33,7 @@ public class PlanetShatter : IDisposable
     private readonly List<Run> _planetScene = new();
     private readonly List<Run> _starSystem = new();
     private readonly List<Run> _quiet = new();
+    private readonly List<Run> _underFire = new();
     private readonly List<VoxelObject> _pieces = new();
 
     private sealed record Run(double ShatterFrame, double[] After, double[] Field, int Pieces);
@@ -38,7 +41,7 @@ public class PlanetShatter : IDisposable
     [GlobalSetup]
     public void SetUp() => _system = new HeadlessStarSystem();
 
-    [IterationSetup(Targets = [nameof(PlanetSceneShatter), nameof(Untouched)])]
+    [IterationSetup(Targets = [nameof(PlanetSceneShatter), nameof(Untouched), nameof(PlanetSceneUnderFire)])]
     public void FreshPlanetScene() => Load(Content.Planets.PlanetScene.SceneName);
 
     [IterationSetup(Target = nameof(StarSystemPlanet))]
@@ -50,6 +53,7 @@ public class PlanetShatter : IDisposable
         Report("planet scene untouched", _quiet);
         Report("planet scene, rocky planet shattered", _planetScene);
         Report("star system, rocky planet shattered", _starSystem);
+        Report("planet scene, planet and moon shattered, the pieces cratered", _underFire);
         _system.Dispose();
     }
 
@@ -62,13 +66,16 @@ public class PlanetShatter : IDisposable
     [Benchmark(Description = "star system: shatter the rocky planet")]
     public void StarSystemPlanet() => _starSystem.Add(Play(shatter: true));
 
+    [Benchmark(Description = "planet scene: shatter the planet, then the moon, and crater the pieces")]
+    public void PlanetSceneUnderFire() => _underFire.Add(Play(shatter: true, underFire: true));
+
     private void Load(string scene)
     {
         if (!_system.Engine.LoadSceneNow(scene)) throw new InvalidOperationException($"the {scene} scene did not load");
         for (int i = 0; i < 5; i++) _system.Engine.RunFrame(HeadlessStarSystem.FrameStep);
     }
 
-    private Run Play(bool shatter)
+    private Run Play(bool shatter, bool underFire = false)
     {
         VoxelObject planet = RockyPlanet();
         if (shatter) planet.ShatterPlanet();
@@ -85,7 +92,13 @@ public class PlanetShatter : IDisposable
         var after = new double[FramesAfter];
         for (int i = 0; i < after.Length; i++) after[i] = _system.TimedFrame();
         var field = new double[FieldFrames];
-        for (int i = 0; i < field.Length; i++) field[i] = _system.TimedFrame();
+        if (underFire) Moon()?.ShatterPlanet();
+        for (int i = 0; i < field.Length; i++)
+        {
+            // Six left clicks a second, each on the next piece in turn, at its middle.
+            if (underFire && i % 10 == 0) Crater(i / 10);
+            field[i] = _system.TimedFrame();
+        }
         return new Run(shatterFrame, after, field, PieceCount());
     }
 
@@ -94,6 +107,23 @@ public class PlanetShatter : IDisposable
         _pieces.Clear();
         _system.Engine.FindBehaviours(_pieces);
         return _pieces.First(p => p.spawner?.BodyName == PlanetBodies.RockyPlanet.Name && !p.IsRemoved);
+    }
+
+    private VoxelObject? Moon()
+    {
+        _pieces.Clear();
+        _system.Engine.FindBehaviours(_pieces);
+        return _pieces.FirstOrDefault(p => p.spawner?.BodyName == PlanetBodies.Moon.Name && !p.IsRemoved);
+    }
+
+    private void Crater(int click)
+    {
+        _pieces.Clear();
+        _system.Engine.FindBehaviours(_pieces);
+        _pieces.RemoveAll(p => p.IsRemoved);
+        if (_pieces.Count == 0) return;
+        VoxelObject piece = _pieces[click % _pieces.Count];
+        piece.ObjectImpact(new System.Numerics.Vector3(piece.WorldCentreOfSquares(), 0f), 1.2f, 2f, true);
     }
 
     private int PieceCount()
