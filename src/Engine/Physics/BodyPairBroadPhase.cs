@@ -18,6 +18,9 @@ namespace Shatterfield.Engine.Physics;
 /// contact it keeps is one whose boxes met at the last pairing. For the same reason the broad phase leaves out
 /// pairs the fixtures' filters keep apart. Proxies that are added or touched (filters changed) offer every
 /// pair, as in the stock broad phase.
+/// Bodies of one collision group (<see cref="PhysicsBody.CollisionGroup"/>) are never paired either. While
+/// pairing is held, Aether's own calls for pairs (it asks for them on every body it adds) wait for the step,
+/// so a shatter that adds a dozen pieces pairs them once, not once per piece.
 /// </summary>
 internal sealed class BodyPairBroadPhase : IBroadPhase
 {
@@ -30,6 +33,8 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     private int _pairCount;
     private int _queryProxyId;
     private Fixture? _queryFixture;
+    private object? _queryGroup;
+    private bool[] _buffered = new bool[16];
     private bool _queryHasBefore;
     private AABB _queryBefore;
 
@@ -46,6 +51,13 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     /// <summary>Pairs handed to the contact manager so far; each one costs it a walk of a body's contact list.</summary>
     public long PairsOffered { get; private set; }
+
+    /// <summary>While true, requests for pairs keep the moved proxies for the next request made without it.</summary>
+    public bool PairingHeld { get; set; }
+
+    /// <summary>Both bodies belong to one collision group.</summary>
+    public static bool SameGroup(Body? a, Body? b) =>
+        a?.Tag is PhysicsBody pa && pa.CollisionGroup is { } group && b?.Tag is PhysicsBody pb && ReferenceEquals(group, pb.CollisionGroup);
 
     public int AddProxy(ref AABB aabb)
     {
@@ -94,12 +106,15 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        if (PairingHeld) return;
         _pairCount = 0;
         for (int j = 0; j < _moveCount; j++)
         {
             _queryProxyId = _moveBuffer[j];
             if (_queryProxyId < 0) continue;
+            _buffered[_queryProxyId] = false;
             _queryFixture = _tree.GetUserData(_queryProxyId).Fixture;
+            _queryGroup = (_queryFixture?.Body?.Tag as PhysicsBody)?.CollisionGroup;
             _queryHasBefore = _beforeRound[_queryProxyId] == _round;
             _queryBefore = _before[_queryProxyId];
             _tree.GetFatAABB(_queryProxyId, out AABB fatAABB);
@@ -107,6 +122,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         }
         _moveCount = 0;
         _queryFixture = null;
+        _queryGroup = null;
         _round++;
 
         // Sorted as the stock broad phase does, which also brings duplicates together.
@@ -137,6 +153,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         if (proxyId == _queryProxyId) return true;
         Fixture? other = _tree.GetUserData(proxyId).Fixture;
         if (_queryFixture != null && other != null && (ReferenceEquals(other.Body, _queryFixture.Body) || !FiltersLetCollide(_queryFixture, other))) return true;
+        if (_queryGroup != null && other?.Body?.Tag is PhysicsBody otherOwner && ReferenceEquals(otherOwner.CollisionGroup, _queryGroup)) return true;
         long pair = PairOf(proxyId, _queryProxyId);
         if (_queryHasBefore && OverlappedAtLastPairing(proxyId)) return true;
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
@@ -187,16 +204,23 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         Array.Resize(ref _before, size);
         Array.Resize(ref _beforeRound, size);
         Array.Resize(ref _movedRound, size);
+        Array.Resize(ref _buffered, size);
     }
 
     private void BufferMove(int proxyId)
     {
+        // A new fixture is touched again as each of its filters is set: one query finds its pairs.
+        Reserve(proxyId);
+        if (_buffered[proxyId]) return;
+        _buffered[proxyId] = true;
         if (_moveCount == _moveBuffer.Length) Array.Resize(ref _moveBuffer, _moveBuffer.Length * 2);
         _moveBuffer[_moveCount++] = proxyId;
     }
 
     private void UnBufferMove(int proxyId)
     {
+        if (!_buffered[proxyId]) return;
+        _buffered[proxyId] = false;
         for (int i = 0; i < _moveCount; i++)
             if (_moveBuffer[i] == proxyId) _moveBuffer[i] = -1;
     }

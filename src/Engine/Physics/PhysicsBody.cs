@@ -33,6 +33,24 @@ public sealed class PhysicsBody : SceneBehaviour
 
     private Body? Live => _link?.Body;
 
+    private object? _collisionGroup;
+
+    /// <summary>
+    /// Bodies that share a group never touch each other: the pieces of one broken body, which lie against each
+    /// other along every crack. Their pairs are turned away before the physics engine sees them. Set it before
+    /// the body's colliders get their shapes; a later change ends the group's current contacts at the next step.
+    /// </summary>
+    public object? CollisionGroup
+    {
+        get => _collisionGroup;
+        set
+        {
+            if (ReferenceEquals(_collisionGroup, value)) return;
+            _collisionGroup = value;
+            if (_link != null) PhysicsWorld.RefilterBody(_link);
+        }
+    }
+
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {

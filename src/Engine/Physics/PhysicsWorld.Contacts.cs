@@ -71,8 +71,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Has Aether look at every contact of a body's colliders again at the next step.</summary>
+    internal static void RefilterBody(BodyLink link)
+    {
+        for (int i = 0; i < link.Colliders.Count; i++) Refilter(link.Colliders[i]);
+    }
+
     private bool OnContactFilter(Fixture a, Fixture b)
     {
+        if (BodyPairBroadPhase.SameGroup(a.Body, b.Body)) return false;
         if (_ignoredPairs.Count == 0) return true;
         return !(a.Tag is Collider2D ca && b.Tag is Collider2D cb && _ignoredPairs.Contains(KeyOf(ca, cb)));
     }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }, nameof(_cached), nameof(_warnedEngine));
 
     private readonly World _world;
+    private readonly BodyPairBroadPhase _broadPhase;
     private readonly Body _ground;
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _colliders = new();
@@ -59,7 +60,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld(string? layerFile)
     {
         LayerFile = layerFile;
-        _world = new World(new BodyPairBroadPhase()) { Gravity = AVector2.Zero };
+        // Pairs are found inside the step only: Aether pairs every waiting proxy whenever a body is added,
+        // and a shatter that adds its pieces one by one would pair the pieces already made once per new piece.
+        _broadPhase = new BodyPairBroadPhase { PairingHeld = true };
+        _world = new World(_broadPhase) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = OnContactFilter;
@@ -161,7 +165,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         LastStepWasContinuous = continuous;
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
-        for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
+        _broadPhase.PairingHeld = false;
+        try
+        {
+            for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
+        }
+        finally
+        {
+            _broadPhase.PairingHeld = true;
+        }
         _world.ClearForces();
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastSubSteps = subSteps;
@@ -516,6 +528,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c._dirtyQueued = false;
         BodyLink link = c._link!;
+        // A layer set after the collider was made but before its shapes: the new fixtures take it as they are
+        // made, instead of being filtered once more at the next step.
+        if (c.SceneObject.Layer != c._rawLayer)
+        {
+            c._appliedLayer = CheckedLayer(c);
+            ApplyFilters(c);
+        }
         // Contacts that drop while the shapes are replaced wait for the next step before they count as ended.
         c._shapeStamp = _stepIndex;
         _writer.Begin(c, link.Body, c._toBody);
@@ -744,6 +763,25 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Aether leaves contacts between sleeping and static bodies alone; a moved static collider wakes what it meets.</summary>
     internal static void WakeTouching(Body body)
     {
+        // Pairs wait for the step, and a sleeping body that a static one now overlaps has no contact yet that
+        // would wake it: wake what lies in the moved fixtures' boxes too.
+        IBroadPhase? broadPhase = body.World?.ContactManager.BroadPhase;
+        if (broadPhase != null)
+        {
+            foreach (Fixture fixture in body.FixtureList)
+            {
+                for (int i = 0; i < fixture.ProxyCount; i++)
+                {
+                    broadPhase.GetFatAABB(fixture.Proxies[i].ProxyId, out AABB box);
+                    broadPhase.Query(proxyId =>
+                    {
+                        Body other = broadPhase.GetProxy(proxyId).Fixture.Body;
+                        if (other.BodyType != BodyType.Static && !other.Awake) other.Awake = true;
+                        return true;
+                    }, ref box);
+                }
+            }
+        }
         for (ContactEdge? edge = body.ContactList; edge != null; edge = edge.Next)
             if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
     }

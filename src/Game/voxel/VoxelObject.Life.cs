@@ -72,10 +72,16 @@ public sealed partial class VoxelObject
         }
     }
 
+    /// <summary>
+    /// Angular speed, in radians per second per unit of <see cref="orbitSpeed"/>: the turn the bodies always had
+    /// at 60 frames a second, now the same at any frame rate and through dropped frames.
+    /// </summary>
+    public const float OrbitTurnRate = 0.5f;
+
     private void Orbit()
     {
         if (spawner!.orbitMagnitude <= 0f || rb == null) return;
         Vector2 p = SceneObject.Position2D;
-        rb.Velocity = new Vector2(p.Y, -p.X) * 30f * Time.DeltaTime * orbitSpeed;
+        rb.Velocity = new Vector2(p.Y, -p.X) * OrbitTurnRate * orbitSpeed;
     }
 }

@@ -186,9 +186,13 @@ public class VoxelSpawner : SceneBehaviour
             return null;
         }
         if (sort) chunkPointGroup.Sort();
+        // Both before the piece builds its collider: the pieces of one body lie against each other along every
+        // crack, and are never paired; and a collider that gets its layer after its shapes is filtered twice.
+        if (shatter) made.Layer = ShatterVoxelLayer;
+        PhysicsBody? body = made.GetBehaviour<PhysicsBody>();
+        if (body != null) body.CollisionGroup = this;
         piece.SpawnObject(this, chunkPointGroup, objectIndex);
         made.Name = objectName + objectIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (shatter) made.Layer = ShatterVoxelLayer;
 
         if (objectIndex > 1)
         {

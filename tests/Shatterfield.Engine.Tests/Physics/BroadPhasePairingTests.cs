@@ -154,4 +154,86 @@ public sealed class BroadPhasePairingTests
 
         Assert.Contains("begin head", recorder.Calls);
     }
+
+    public static TheoryData<string, bool> Groups => new()
+    {
+        { "one group", false },
+        { "two groups", true },
+        { "one in a group", true },
+        { "no group", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void Bodies_of_one_collision_group_pass_through_each_other_and_others_collide(string groups, bool collide)
+    {
+        using var scene = new PhysicsScene();
+        object shared = new(), other = new();
+        PhysicsBody left = scene.Ball("left", new Vector2(-1f, 0f), velocity: new Vector2(5f, 0f));
+        PhysicsBody right = scene.Ball("right", new Vector2(1f, 0f), velocity: new Vector2(-5f, 0f));
+        left.CollisionGroup = groups == "no group" ? null : shared;
+        right.CollisionGroup = groups switch { "one group" => shared, "two groups" => other, _ => null };
+        var recorder = right.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Run(30);
+
+        Assert.Equal(collide, recorder.Calls.Contains("begin left"));
+        Assert.Equal(collide, right.SceneObject.Position.X > 0f);
+    }
+
+    [Fact]
+    public void Bodies_put_into_one_group_while_touching_end_their_contact_at_the_next_step()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody a = scene.Ball("a", Vector2.Zero, radius: 1f);
+        PhysicsBody b = scene.Ball("b", new Vector2(1.5f, 0f), radius: 1f);
+        a.Mass = 1000f;
+        b.Mass = 1000f;
+        var recorder = b.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Run(2);
+        Assert.Contains("begin a", recorder.Calls);
+
+        var group = new object();
+        a.CollisionGroup = group;
+        b.CollisionGroup = group;
+        scene.Run(2);
+
+        Assert.Contains("end a", recorder.Calls);
+        Assert.Equal(0, scene.World.ContactCount);
+    }
+
+    [Fact]
+    public void Held_pairing_keeps_every_moved_proxy_and_offers_each_pair_once_when_let_go()
+    {
+        var broadPhase = new BodyPairBroadPhase { PairingHeld = true };
+        var world = new World(broadPhase) { Gravity = AVector2.Zero };
+        // Each body added makes Aether ask for pairs; held, the asks find nothing and lose nothing.
+        for (int i = 0; i < 6; i++)
+            world.CreateBody(new AVector2(i * 0.5f, 0f), 0f, BodyType.Dynamic).CreateFixture(new CircleShape(0.4f, 1f));
+        Assert.Empty(world.ContactList);
+        var offered = new List<(int, int)>();
+        broadPhase.UpdatePairs((a, b) => offered.Add((a, b)));
+        Assert.Empty(offered);
+
+        broadPhase.PairingHeld = false;
+        broadPhase.UpdatePairs((a, b) => offered.Add((a, b)));
+
+        // Neighbours 0.5 apart with radius 0.4 overlap; so do the fat boxes of bodies two apart.
+        Assert.Contains((0, 1), offered.Select(p => (Math.Min(p.Item1, p.Item2), Math.Max(p.Item1, p.Item2))));
+        Assert.Equal(offered.Count, offered.Distinct().Count());
+        Assert.True(offered.Count >= 5);
+    }
+
+    [Fact]
+    public void A_body_added_between_steps_touches_at_the_very_next_step()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsBody resting = scene.Ball("resting", Vector2.Zero);
+        var recorder = resting.SceneObject.AddBehaviour<ContactRecorder>();
+        scene.Run(3);
+        scene.Ball("newcomer", new Vector2(0.8f, 0f));
+        scene.Ball("far", new Vector2(30f, 0f));
+        scene.Run(1);
+
+        Assert.Contains("begin newcomer", recorder.Calls);
+    }
 }

@@ -118,6 +118,29 @@ public sealed class VoxelBodyTests : IDisposable
     }
 
     [Fact]
+    public void The_pieces_of_a_shattered_body_never_touch_each_other_and_each_body_keeps_a_group_of_its_own()
+    {
+        VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
+        VoxelSpawner neighbour = _world.Body(VoxelWorld.Small(16), seed: 3, position: new Vector3(200f, 0f, 0f));
+        VoxelObject piece = VoxelWorld.Pieces(rock)[0];
+        piece.ShatterPlanet();
+        PhysicsWorld physics = _world.engine.GetSystem<PhysicsWorld>()!;
+        int mostContacts = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            _world.Frames(1);
+            mostContacts = Math.Max(mostContacts, physics.ContactCount);
+        }
+
+        List<VoxelObject> pieces = VoxelWorld.Pieces(rock);
+        Assert.True(pieces.Count >= 3, $"only {pieces.Count} pieces after the shatter");
+        // The pieces start out lying against each other along every crack.
+        Assert.Equal(0, mostContacts);
+        Assert.All(pieces, p => Assert.Same(rock, p.rb!.CollisionGroup));
+        Assert.Same(neighbour, VoxelWorld.Pieces(neighbour)[0].rb!.CollisionGroup);
+    }
+
+    [Fact]
     public void Shattering_an_already_shattered_piece_does_nothing()
     {
         VoxelSpawner rock = _world.Body(VoxelWorld.Small(64));
@@ -140,7 +163,7 @@ public sealed class VoxelBodyTests : IDisposable
         Assert.Equal((250f - 100f) / 1000f, piece.orbitSpeed, 4);
         _world.Frames(10);
         Vector2 p = piece.SceneObject.Position2D;
-        Vector2 expected = new Vector2(p.Y, -p.X) * 30f * (float)VoxelWorld.Step * piece.orbitSpeed;
+        Vector2 expected = new Vector2(p.Y, -p.X) * VoxelObject.OrbitTurnRate * piece.orbitSpeed;
         _world.Frames(1);
         Assert.True(Vector2.Distance(expected, piece.rb!.Velocity) < 0.05f * expected.Length() + 1e-3f, $"{piece.rb.Velocity} against {expected}");
         Assert.True(piece.rb.Velocity.Y < 0f, "the moon at +x should move clockwise, downwards");
@@ -151,6 +174,26 @@ public sealed class VoxelBodyTests : IDisposable
         Assert.InRange(moon.orbitMagnitude, 0.45f, 0.55f);
         _world.Frames(520);
         Assert.True(moon.orbitMagnitude <= 0f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(20)]
+    public void A_moon_turns_the_same_43_degrees_in_10_seconds_whatever_the_frame_rate(int framesPerSecond)
+    {
+        VoxelSpawner planet = _world.Body(VoxelWorld.Small(40), seed: 2);
+        VoxelSpawner moon = _world.Body(VoxelWorld.Small(40), seed: 3, position: new Vector3(100f, 0f, 0f), orbit: planet);
+        VoxelObject piece = VoxelWorld.Pieces(moon)[0];
+        float start = MathF.Atan2(piece.SceneObject.Position2D.Y, piece.SceneObject.Position2D.X);
+        for (int i = 0; i < 10 * framesPerSecond; i++) _world.engine.RunFrame(1.0 / framesPerSecond);
+
+        Vector2 end = piece.SceneObject.Position2D;
+        float turned = (start - MathF.Atan2(end.Y, end.X)) * (180f / MathF.PI);
+        Assert.True(moon.IsOrbiting);
+        Assert.InRange(turned, 41f, 45f);
+        Assert.InRange(end.Length(), 98f, 102f);
     }
 
     [Fact]

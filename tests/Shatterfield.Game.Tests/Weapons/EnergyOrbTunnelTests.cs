@@ -38,6 +38,40 @@ public sealed class EnergyOrbTunnelTests : IDisposable
         Assert.Empty(_range.weapons.errors);
     }
 
+    // Speeds at which carving only at surface contacts left anything from a full tunnel to nothing at all.
+    // A crater of radius 3 takes density within 1.5 of its middle; the tunnel's core, within half of that
+    // of the path, must be gone all the way through.
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(92f)]
+    [InlineData(116f)]
+    [InlineData(200f)]
+    public void A_pass_through_the_centre_burns_away_every_grid_point_near_its_path_whatever_its_speed(float speed)
+    {
+        const float radius = 3f;
+        var planet = _range.planet;
+        int solidBefore = _range.SolidSquaresWithin(Vector2.Zero, 30f);
+        ExplosivesRange.Drag(new Vector2(0f, 60f), new Vector2(0f, 40f));
+        _range.Place(Orb(), 0f, 40f);
+        Energy_Orb orb = _range.Live<Energy_Orb>().Single();
+        orb.rb!.Velocity = new Vector2(0f, -speed);
+        int frames = 0;
+        while (SceneBehaviour.Exists(orb) && orb.SceneObject.Position.Y > -40f && frames++ < 600) _range.weapons.Frames(1);
+
+        Assert.True(orb.isActive);
+        VoxelGrid grid = planet.grid!;
+        var left = new List<string>();
+        for (int p = 0; p < grid.PointCount; p++)
+        {
+            (int x, int y) = grid.GetCoords(p);
+            Vector3 w = planet.SceneObject.TransformPoint(new Vector3(x - grid.offset.X, y - grid.offset.Y, 0f));
+            if (MathF.Abs(w.X) <= radius * 0.25f && grid.IsSolid(p)) left.Add($"({w.X:0.#}, {w.Y:0.#}) {grid.density[p]:0.00}");
+        }
+        Assert.True(left.Count == 0, $"{left.Count} grid points in the tunnel's core are still solid: {string.Join(", ", left.Take(12))}");
+        Assert.True(_range.SolidSquaresWithin(Vector2.Zero, 30f) < solidBefore);
+        Assert.Empty(_range.weapons.errors);
+    }
+
     [Fact]
     public void Crossing_the_border_the_orb_goes_live_hits_a_ship_once_wipes_out_a_weapon_and_leaves_play_after_the_far_border()
     {

@@ -166,6 +166,33 @@ public sealed class WreckingTheStarSystemTests : IDisposable
         Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.OrbName));
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void An_orb_that_misses_every_planet_leaves_play_beyond_the_border_and_the_next_orb_may_fly(float dx, float dy)
+    {
+        _play.Choose("energy-orb");
+        Vector2 along = new(dx, dy), aside = new(-dy, dx);
+        Vector2 centre = _play.Planet.SceneObject.Position2D;
+        _play.Drag(centre + aside * 45f + along * 20f, centre + aside * 45f, frames: 6);
+        Weapon orb = Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.OrbName));
+
+        int frames = 0;
+        float farthest = 0f;
+        while (SceneBehaviour.Exists(orb) && frames++ < 60 * 60)
+        {
+            farthest = orb.SceneObject.Position2D.Length();
+            _play.Frames(1);
+        }
+
+        Assert.False(SceneBehaviour.Exists(orb), $"the orb is still in play {farthest:0} units out");
+        Assert.True(frames > 60, $"the orb left play after {frames} frames, {farthest:0} units out");
+        _play.Drag(centre + aside * 45f + along * 20f, centre + aside * 45f, frames: 6);
+        Assert.Single(StarSystemPlay.LiveWeapons(ExplosiveTemplates.OrbName));
+    }
+
     private static void AssertLostNear(List<Vector2> lost, Vector2 place, float within)
     {
         float nearest = lost.Count == 0 ? float.PositiveInfinity : lost.Min(p => Vector2.Distance(p, place));
