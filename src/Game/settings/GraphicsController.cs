@@ -9,8 +9,8 @@ namespace Quarrin.Graphics;
 /// <summary>
 /// The player's graphics level, 0 to 3: each sets the renderer's resolution scale and HDR switch, is stored
 /// under "Resolution" at once, and is applied again on every later launch of the same version. The first
-/// launch of a version only records it (so a new build starts on its authored picture and an old stored
-/// level from another build is not forced on it). Lives on an object kept across scene loads.
+/// launch of a version records it and starts from the default level 3 rather than a level another build
+/// stored. Lives on an object kept across scene loads.
 /// </summary>
 [InstanceScope(StaticScope.Run)]
 public sealed class GraphicsController : Singleton<GraphicsController>
@@ -78,9 +78,12 @@ public sealed class GraphicsController : Singleton<GraphicsController>
         }
         else
         {
+            // A level stored by another version may have meant another picture: the new version starts at
+            // its default level, applied (so the pips and the picture agree from the first frame) and stored.
             _setResolution = true;
             settings.SetString(VersionKey, applicationVersion);
-            settings.Save();
+            _graphicsLevel = DefaultStoredLevel;
+            SetRendering(_graphicsLevel);
         }
         // The camera is orthographic: its height is fixed and a narrow screen already sees less to the
         // sides, which the play area's camera circle allows for, so there is no field of view to widen.

@@ -13,7 +13,8 @@ public sealed class UIButtonGraphics : UIButton
     /// <summary>Raised on every press; the graphics controller listens.</summary>
     public static event UIButtonGraphicsHandler? onButtonPressedE;
 
-    static UIButtonGraphics() => StaticState.Register(StaticScope.Scene, typeof(UIButtonGraphics), static () => onButtonPressedE = null, nameof(onButtonPressedE));
+    // The controller that listens lives for the whole run, so its subscription must outlast scene loads.
+    static UIButtonGraphics() => StaticState.Register(StaticScope.Run, typeof(UIButtonGraphics), static () => onButtonPressedE = null, nameof(onButtonPressedE));
 
     /// <summary>The pips, in order from level 0.</summary>
     public Image[] graphicsPip = [];
