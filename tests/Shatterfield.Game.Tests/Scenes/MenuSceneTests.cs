@@ -86,6 +86,22 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Same(target, UI.Selected);
     }
 
+    /// <summary>Opens the settings screen, where the volumes live; the keyboard lands on its first control.</summary>
+    private void OpenSettings(string how = "mouse")
+    {
+        Use(how, SettingsScreen.OpenName);
+        Assert.True(Find(SettingsScreen.PanelName).ActiveInHierarchy);
+        Assert.False(Find(MenuScene.TitleColumnName).ActiveInHierarchy);
+        Assert.Equal(SettingsScreen.GraphicsName, UI.Selected?.Name);
+    }
+
+    /// <summary>In the open settings screen, the arrows walk down from its first control until <paramref name="target"/> is selected.</summary>
+    private void SelectInSettingsWithKeys(SceneObject target)
+    {
+        for (int i = 0; i < 8 && UI.Selected != target; i++) Key(Shatterfield.Engine.Input.Key.Down);
+        Assert.Same(target, UI.Selected);
+    }
+
     private void Use(string how, string name)
     {
         if (how == "keyboard")
@@ -103,8 +119,9 @@ public sealed class MenuSceneTests : IDisposable
         var labels = new List<Label>();
         Engine.FindBehaviours(labels);
         Assert.Contains(labels, l => l.Text == "SHATTERFIELD");
-        foreach (string name in new[] { MenuScene.PlayName, MenuScene.ExitName })
+        foreach (string name in new[] { MenuScene.PlayName, SettingsScreen.OpenName, MenuScene.ExitName })
             Assert.NotNull(Find(name).GetBehaviour<Button>());
+        OpenSettings();
         Assert.Equal(SaveGame.DefaultMusicVolume, SliderOf(MenuScene.MusicSliderName).Value);
         Assert.Equal(SaveGame.DefaultSfxVolume, SliderOf(MenuScene.EffectsSliderName).Value);
         Assert.Contains(AudioController.instance!.musicAudioSource!.Clip, AmbientMusic.MenuTracks);
@@ -176,6 +193,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("touch", MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
     public void Pressing_along_a_volume_slider_sets_and_stores_that_volume(string how, string row, string key)
     {
+        OpenSettings(how);
         Slider slider = SliderOf(row);
         Press(how, slider.Rect, across: 0.25f);
         Assert.InRange(slider.Value, 0.2f, 0.3f);
@@ -187,8 +205,9 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData(MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
     public void A_selected_volume_slider_follows_the_held_arrow_keys_and_stores_the_volume(string row, string key)
     {
+        OpenSettings("keyboard");
         Slider slider = SliderOf(row);
-        SelectWithKeys(slider.SceneObject);
+        SelectInSettingsWithKeys(slider.SceneObject);
         float before = slider.Value;
         _game.Input.KeyDown(NextFrame, Shatterfield.Engine.Input.Key.Left);
         _game.Frames(20);
@@ -201,6 +220,7 @@ public sealed class MenuSceneTests : IDisposable
     [Fact]
     public void The_speaker_beside_the_music_slider_mutes_it_and_the_stored_volume_follows()
     {
+        OpenSettings();
         Slider slider = SliderOf(MenuScene.MusicSliderName);
         Press("mouse", Find(MenuScene.MusicSliderName).FindChild("Speaker")!.GetBehaviour<UIRect>()!);
         Assert.Equal(UISliderBase.MutedVolume, slider.Value);
