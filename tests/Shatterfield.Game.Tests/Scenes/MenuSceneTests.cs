@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.External;
+using Quarrin.Graphics;
 using Quarrin.SceneManagement;
 using Shatterfield.Content.Audio;
 using Shatterfield.Content.Menu;
@@ -225,5 +227,79 @@ public sealed class MenuSceneTests : IDisposable
         Press("mouse", Find(MenuScene.MusicSliderName).FindChild("Speaker")!.GetBehaviour<UIRect>()!);
         Assert.Equal(UISliderBase.MutedVolume, slider.Value);
         Assert.Equal(UISliderBase.MutedVolume, Settings.GetFloat(SaveGame.MusicVolumeKey, -1f));
+    }
+    [Theory]
+    [InlineData("mouse", "back")]
+    [InlineData("touch", "back")]
+    [InlineData("keyboard", "back")]
+    [InlineData("keyboard", "escape")]
+    public void The_settings_screen_opens_in_place_of_the_title_and_Back_or_Escape_returns_to_it(string how, string close)
+    {
+        OpenSettings(how);
+        Assert.True(Find(SettingsScreen.PrivacyName).ActiveInHierarchy);
+        // Escape only listens once the screen has been open a moment, so a held key does not bounce it shut.
+        _game.Frames(40);
+        if (close == "escape") Key(Shatterfield.Engine.Input.Key.Escape);
+        else if (how == "keyboard")
+        {
+            SelectInSettingsWithKeys(Find(SettingsScreen.BackName));
+            Key(Shatterfield.Engine.Input.Key.Enter);
+        }
+        else Use(how, SettingsScreen.BackName);
+
+        Assert.False(Find(SettingsScreen.PanelName).ActiveInHierarchy);
+        Assert.True(Find(MenuScene.TitleColumnName).ActiveInHierarchy);
+        Assert.Equal(SettingsScreen.OpenName, UI.Selected?.Name);
+        Assert.False(Engine.QuitRequested);
+        Assert.Empty(_log.Problems);
+    }
+
+    [Fact]
+    public void The_graphics_button_cycles_the_level_it_shows_and_keeps_working_after_a_visit_to_the_game()
+    {
+        int launched = GraphicsController._graphicsLevel;
+        OpenSettings("keyboard");
+        Key(Shatterfield.Engine.Input.Key.Enter);
+        int next = launched == 3 ? 0 : launched + 1;
+        Assert.Equal(next, GraphicsController._graphicsLevel);
+        Assert.Equal(next, Settings.GetInt(GraphicsController.ResolutionKey, -1));
+        Assert.Equal(next > 0, Engine.GetSystem<Shatterfield.Engine.Rendering.RenderSystem>()!.Hdr);
+        Assert.Equal(next + 1, Find(SettingsScreen.GraphicsName).GetBehaviour<UIButtonGraphics>()!.graphicsPip.Count(p => p.Sprite == SettingsArt.PipOn));
+
+        GraphicsController controller = GraphicsController.instance!;
+        Use("mouse", SettingsScreen.BackName);
+        Use("mouse", MenuScene.PlayName);
+        _game.Frames(150);
+        Assert.Equal("Game", Engine.ActiveSceneName);
+        SceneController.instance!.LoadScene(SceneController.SceneName.Menu);
+        _game.Frames(150);
+        Assert.Equal(MenuScene.SceneName, Engine.ActiveSceneName);
+        Assert.Same(controller, GraphicsController.instance);
+
+        OpenSettings();
+        Assert.Equal(next + 1, Find(SettingsScreen.GraphicsName).GetBehaviour<UIButtonGraphics>()!.graphicsPip.Count(p => p.Sprite == SettingsArt.PipOn));
+        Use("mouse", SettingsScreen.GraphicsName);
+        Assert.Equal(next == 3 ? 0 : next + 1, GraphicsController._graphicsLevel);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_privacy_button_hands_our_own_privacy_page_to_the_opener()
+    {
+        var opened = new List<string>();
+        OpenSettings();
+        ExternalController.Find(Engine)!.opener = new ListOpener(opened);
+        Use("mouse", SettingsScreen.PrivacyName);
+        string page = Assert.Single(opened);
+        Assert.Equal(Path.Combine(Engine.GetSystem<StorageSystem>()!.Content.Root, "privacy", "index.html"), page);
+    }
+
+    private sealed class ListOpener(List<string> opened) : IExternalOpener
+    {
+        public bool Open(string target)
+        {
+            opened.Add(target);
+            return true;
+        }
     }
 }
