@@ -15,6 +15,7 @@ public static class ExternalLinkFile
     public const string DefaultFile = "data/external-links.json";
 
     /// <summary>The file's field names, in the order of <see cref="ExternalLink"/>, then the Apple store's page.</summary>
+    [NotGameState("a lookup table, never written")]
     public static readonly IReadOnlyList<string> FieldNames =
     [
         "playStoreUrl", "discordUrl", "privacyUrl", "twitterUrl", "youtubeTolvaneUrl", "youtubeMarrowickUrl", "youtubeQuarrinUrl", "appleStoreUrl",

@@ -9,8 +9,13 @@ namespace Quarrin.External;
 /// </summary>
 public sealed class SystemOpener : IExternalOpener
 {
-    public static string Program =>
+    /// <param name="program">The opener to run; this system's own when null.</param>
+    public SystemOpener(string? program = null) => Program = program ?? SystemProgram;
+
+    public static string SystemProgram =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public string Program { get; }
 
     public bool Open(string target)
     {
