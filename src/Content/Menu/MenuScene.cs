@@ -13,8 +13,8 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Content.Menu;
 
 /// <summary>
-/// The "Menu" scene: the title, Play (to the game, behind the shard cover), the music and sound-effect
-/// volume sliders, Exit, and the sound switch in the top-right corner. Every control answers the mouse,
+/// The "Menu" scene: the title, Play (to the game, behind the shard cover), Settings (the graphics level,
+/// the music and sound-effect volumes and the privacy page), Exit, and the sound switch in the top-right corner. Every control answers the mouse,
 /// a finger and the keyboard (Tab or an arrow lands on Play, the arrows move between controls and along
 /// a slider, Enter presses).
 /// </summary>
@@ -27,6 +27,7 @@ public static class MenuScene
     public const string MusicSliderName = "Music volume";
     public const string EffectsSliderName = "Sound effects volume";
     public const string SoundSwitchName = "Sound";
+    public const string TitleColumnName = "Title Column";
 
     /// <summary>The layout's window size; the menu scales with the real one.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
@@ -57,6 +58,7 @@ public static class MenuScene
         new SceneObject(engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = ColourPalette.DefaultFile);
         SceneAudio.Add(engine);
         AddSceneController(engine);
+        SettingsScreen.AddRunControllers(engine);
 
         var canvasObject = new SceneObject(engine, "Menu Canvas");
         canvasObject.AddBehaviour<UICanvas>(c =>
@@ -65,13 +67,14 @@ public static class MenuScene
             c.MatchWidthOrHeight = 0.5f;
         });
 
-        AddText(canvasObject, "Title", "SHATTERFIELD", new Vector2(0f, 300f), new Vector2(1400f, 160f), 120f, bold: true);
-        AddText(canvasObject, "Subtitle", "Break worlds. Watch them fall apart.", new Vector2(0f, 200f), new Vector2(1200f, 60f), 34f, bold: false);
+        // The title and its buttons make way for the settings screen while it shows.
+        SceneObject column = UIRect.Create(canvasObject, TitleColumnName, r => r.Stretch()).SceneObject;
+        AddText(column, "Title", "SHATTERFIELD", new Vector2(0f, 300f), new Vector2(1400f, 160f), 120f, bold: true);
+        AddText(column, "Subtitle", "Break worlds. Watch them fall apart.", new Vector2(0f, 200f), new Vector2(1200f, 60f), 34f, bold: false);
 
-        UIMenuItem play = AddButton<UIButtonScene>(canvasObject, PlayName, "Play", new Vector2(0f, 60f), b => b.sceneName = SceneController.SceneName.Game);
-        AddVolumeRow<UISliderMusic>(canvasObject, MusicSliderName, "Music", new Vector2(0f, -70f));
-        AddVolumeRow<UISliderSoundEffect>(canvasObject, EffectsSliderName, "Sound effects", new Vector2(0f, -160f));
-        AddButton<UIButtonExit>(canvasObject, ExitName, "Exit", new Vector2(0f, -290f), null);
+        UIMenuItem play = AddButton<UIButtonScene>(column, PlayName, "Play", new Vector2(0f, 60f), b => b.sceneName = SceneController.SceneName.Game);
+        SettingsScreen.Build(canvasObject, column, new Vector2(0f, -70f));
+        AddButton<UIButtonExit>(column, ExitName, "Exit", new Vector2(0f, -200f), null);
         AddSoundSwitch(canvasObject);
 
         canvasObject.AddBehaviour<TabKeyToSelectMenuItem>(t => t.onTabSelectMenuItem = play);
@@ -137,7 +140,7 @@ public static class MenuScene
         });
     }
 
-    private static Label AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, bool bold)
+    internal static Label AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, bool bold)
     {
         UIRect rect = UIRect.Create(parent, name, r => r.Place(Centre, size, offset, Centre));
         return rect.SceneObject.AddBehaviour<Label>(l =>
@@ -152,7 +155,7 @@ public static class MenuScene
         });
     }
 
-    private static UIMenuItem AddButton<T>(SceneObject parent, string name, string text, Vector2 offset, Action<T>? configure)
+    internal static UIMenuItem AddButton<T>(SceneObject parent, string name, string text, Vector2 offset, Action<T>? configure)
         where T : Quarrin.UI.UIButton, new()
     {
         UIRect rect = UIRect.Create(parent, name, r => r.Place(Centre, new Vector2(420f, 96f), offset, Centre));
@@ -164,7 +167,7 @@ public static class MenuScene
     }
 
     // A row: its name, the speaker icon (a mute button) and the slider with its track, fill and handle.
-    private static void AddVolumeRow<T>(SceneObject parent, string name, string text, Vector2 offset) where T : UISliderBase, new()
+    internal static void AddVolumeRow<T>(SceneObject parent, string name, string text, Vector2 offset) where T : UISliderBase, new()
     {
         UIRect row = UIRect.Create(parent, name, r => r.Place(Centre, new Vector2(900f, 70f), offset, Centre));
         UIRect caption = UIRect.Create(row.SceneObject, "Caption", r => r.Place(new Vector2(0f, 0.5f), new Vector2(300f, 70f)));

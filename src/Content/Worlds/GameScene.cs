@@ -51,6 +51,7 @@ public static class GameScene
         SceneAudio.Add(engine);
         // Kept from the menu when the game was reached through it; made here when the game opens first.
         MenuScene.AddSceneController(engine);
+        SettingsScreen.AddRunControllers(engine);
         var input = new SceneObject(engine, "Input");
         input.AddBehaviour<InputController>();
         new SceneObject(engine, "Weapons").AddBehaviour<WeaponController>();

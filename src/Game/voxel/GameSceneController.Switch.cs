@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.AI;
 using Quarrin.Audio;
+using Quarrin.Ratings;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 
@@ -50,6 +51,8 @@ public partial class GameSceneController
                 Log.Warning("There is no world to reset yet.");
                 return;
             }
+            RatingController? rating = RatingController.instance;
+            if (RatingController.instanceExists && !rating!.ReviewLeft()) rating.RequestRating();
             if (!_ChangeScene(SelectedScene)) return;
             GateManager? gates = GateManager.gateManager;
             if (gates != null && SceneBehaviour.Exists(gates)) gates.ConfigureGates();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
+using Quarrin.External;
+using Quarrin.Graphics;
 using Quarrin.SceneManagement;
 using Shatterfield.Content.Audio;
 using Shatterfield.Content.Menu;
@@ -86,6 +88,22 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Same(target, UI.Selected);
     }
 
+    /// <summary>Opens the settings screen, where the volumes live; the keyboard lands on its first control.</summary>
+    private void OpenSettings(string how = "mouse")
+    {
+        Use(how, SettingsScreen.OpenName);
+        Assert.True(Find(SettingsScreen.PanelName).ActiveInHierarchy);
+        Assert.False(Find(MenuScene.TitleColumnName).ActiveInHierarchy);
+        Assert.Equal(SettingsScreen.GraphicsName, UI.Selected?.Name);
+    }
+
+    /// <summary>In the open settings screen, the arrows walk down from its first control until <paramref name="target"/> is selected.</summary>
+    private void SelectInSettingsWithKeys(SceneObject target)
+    {
+        for (int i = 0; i < 8 && UI.Selected != target; i++) Key(Shatterfield.Engine.Input.Key.Down);
+        Assert.Same(target, UI.Selected);
+    }
+
     private void Use(string how, string name)
     {
         if (how == "keyboard")
@@ -103,8 +121,9 @@ public sealed class MenuSceneTests : IDisposable
         var labels = new List<Label>();
         Engine.FindBehaviours(labels);
         Assert.Contains(labels, l => l.Text == "SHATTERFIELD");
-        foreach (string name in new[] { MenuScene.PlayName, MenuScene.ExitName })
+        foreach (string name in new[] { MenuScene.PlayName, SettingsScreen.OpenName, MenuScene.ExitName })
             Assert.NotNull(Find(name).GetBehaviour<Button>());
+        OpenSettings();
         Assert.Equal(SaveGame.DefaultMusicVolume, SliderOf(MenuScene.MusicSliderName).Value);
         Assert.Equal(SaveGame.DefaultSfxVolume, SliderOf(MenuScene.EffectsSliderName).Value);
         Assert.Contains(AudioController.instance!.musicAudioSource!.Clip, AmbientMusic.MenuTracks);
@@ -176,6 +195,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("touch", MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
     public void Pressing_along_a_volume_slider_sets_and_stores_that_volume(string how, string row, string key)
     {
+        OpenSettings(how);
         Slider slider = SliderOf(row);
         Press(how, slider.Rect, across: 0.25f);
         Assert.InRange(slider.Value, 0.2f, 0.3f);
@@ -187,8 +207,9 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData(MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
     public void A_selected_volume_slider_follows_the_held_arrow_keys_and_stores_the_volume(string row, string key)
     {
+        OpenSettings("keyboard");
         Slider slider = SliderOf(row);
-        SelectWithKeys(slider.SceneObject);
+        SelectInSettingsWithKeys(slider.SceneObject);
         float before = slider.Value;
         _game.Input.KeyDown(NextFrame, Shatterfield.Engine.Input.Key.Left);
         _game.Frames(20);
@@ -201,9 +222,84 @@ public sealed class MenuSceneTests : IDisposable
     [Fact]
     public void The_speaker_beside_the_music_slider_mutes_it_and_the_stored_volume_follows()
     {
+        OpenSettings();
         Slider slider = SliderOf(MenuScene.MusicSliderName);
         Press("mouse", Find(MenuScene.MusicSliderName).FindChild("Speaker")!.GetBehaviour<UIRect>()!);
         Assert.Equal(UISliderBase.MutedVolume, slider.Value);
         Assert.Equal(UISliderBase.MutedVolume, Settings.GetFloat(SaveGame.MusicVolumeKey, -1f));
+    }
+    [Theory]
+    [InlineData("mouse", "back")]
+    [InlineData("touch", "back")]
+    [InlineData("keyboard", "back")]
+    [InlineData("keyboard", "escape")]
+    public void The_settings_screen_opens_in_place_of_the_title_and_Back_or_Escape_returns_to_it(string how, string close)
+    {
+        OpenSettings(how);
+        Assert.True(Find(SettingsScreen.PrivacyName).ActiveInHierarchy);
+        // Escape only listens once the screen has been open a moment, so a held key does not bounce it shut.
+        _game.Frames(40);
+        if (close == "escape") Key(Shatterfield.Engine.Input.Key.Escape);
+        else if (how == "keyboard")
+        {
+            SelectInSettingsWithKeys(Find(SettingsScreen.BackName));
+            Key(Shatterfield.Engine.Input.Key.Enter);
+        }
+        else Use(how, SettingsScreen.BackName);
+
+        Assert.False(Find(SettingsScreen.PanelName).ActiveInHierarchy);
+        Assert.True(Find(MenuScene.TitleColumnName).ActiveInHierarchy);
+        Assert.Equal(SettingsScreen.OpenName, UI.Selected?.Name);
+        Assert.False(Engine.QuitRequested);
+        Assert.Empty(_log.Problems);
+    }
+
+    [Fact]
+    public void The_graphics_button_cycles_the_level_it_shows_and_keeps_working_after_a_visit_to_the_game()
+    {
+        int launched = GraphicsController._graphicsLevel;
+        OpenSettings("keyboard");
+        Key(Shatterfield.Engine.Input.Key.Enter);
+        int next = launched == 3 ? 0 : launched + 1;
+        Assert.Equal(next, GraphicsController._graphicsLevel);
+        Assert.Equal(next, Settings.GetInt(GraphicsController.ResolutionKey, -1));
+        Assert.Equal(next > 0, Engine.GetSystem<Shatterfield.Engine.Rendering.RenderSystem>()!.Hdr);
+        Assert.Equal(next + 1, Find(SettingsScreen.GraphicsName).GetBehaviour<UIButtonGraphics>()!.graphicsPip.Count(p => p.Sprite == SettingsArt.PipOn));
+
+        GraphicsController controller = GraphicsController.instance!;
+        Use("mouse", SettingsScreen.BackName);
+        Use("mouse", MenuScene.PlayName);
+        _game.Frames(150);
+        Assert.Equal("Game", Engine.ActiveSceneName);
+        SceneController.instance!.LoadScene(SceneController.SceneName.Menu);
+        _game.Frames(150);
+        Assert.Equal(MenuScene.SceneName, Engine.ActiveSceneName);
+        Assert.Same(controller, GraphicsController.instance);
+
+        OpenSettings();
+        Assert.Equal(next + 1, Find(SettingsScreen.GraphicsName).GetBehaviour<UIButtonGraphics>()!.graphicsPip.Count(p => p.Sprite == SettingsArt.PipOn));
+        Use("mouse", SettingsScreen.GraphicsName);
+        Assert.Equal(next == 3 ? 0 : next + 1, GraphicsController._graphicsLevel);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_privacy_button_hands_our_own_privacy_page_to_the_opener()
+    {
+        var opened = new List<string>();
+        OpenSettings();
+        ExternalController.Find(Engine)!.opener = new ListOpener(opened);
+        Use("mouse", SettingsScreen.PrivacyName);
+        string page = Assert.Single(opened);
+        Assert.Equal(Path.Combine(Engine.GetSystem<StorageSystem>()!.Content.Root, "privacy", "index.html"), page);
+    }
+
+    private sealed class ListOpener(List<string> opened) : IExternalOpener
+    {
+        public bool Open(string target)
+        {
+            opened.Add(target);
+            return true;
+        }
     }
 }
