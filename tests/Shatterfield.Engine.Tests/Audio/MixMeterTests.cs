@@ -59,7 +59,9 @@ public class MixMeterTests
         using var mixer = new AudioMixer();
         mixer.Master.VolumeDb = masterDb;
         MixedSound.Play(mixer, ClipBuilder.Sine("tone", 1, 180f, 0.5f), loop: true);
-        for (int frame = 0; frame < 10; frame++) mixer.Update(1 / 60.0);
+        // As long as the measured stretch, so that every path of the limiter (attack, hold, release) has run and
+        // been compiled before counting: the first run of a method may allocate in the runtime, not in the mix.
+        for (int frame = 0; frame < 120; frame++) mixer.Update(1 / 60.0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 120; frame++) mixer.Update(1 / 60.0);
