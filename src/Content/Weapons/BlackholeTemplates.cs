@@ -22,8 +22,8 @@ public static class BlackholeTemplates
     public const float TriggerRadius = 1f;
 
     /// <summary>World size of the vortex pictures at a local scale of 1 (the black hole scales them up to 4).</summary>
-    public const float ArmsSize = 5f;
-    public const float CoreSize = 2.4f;
+    public const float ArmsSize = 7f;
+    public const float CoreSize = 3f;
 
     public static Template Blackhole(WeaponData data) => new(Name, root =>
     {
