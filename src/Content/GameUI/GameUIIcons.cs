@@ -6,7 +6,7 @@ namespace Shatterfield.Content.GameUI;
 
 /// <summary>
 /// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
-/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, or a pattern of its own for any
+/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, a vortex, or a pattern of its own for any
 /// other name), and the pictures of the window, detonate, exit-control, hide, menu, sound, reset, world
 /// and aiming-arrow buttons.
 /// </summary>
@@ -43,6 +43,7 @@ public static class GameUIIcons
         else if (key.Contains("mine")) Mine(canvas);
         else if (key.Contains("orb")) Orb(canvas);
         else if (key.Contains("missile")) Missiles(canvas);
+        else if (key.Contains("black hole") || key.Contains("blackhole")) Vortex(canvas);
         else Pattern(canvas, key);
         return ToSprite(canvas, "Icon " + name, "weapon " + name);
     }
@@ -260,6 +261,28 @@ public static class GameUIIcons
             c.Polygon(new[] { nose - dir * 0.07f - side * 0.042f, nose + dir * 0.04f, nose - dir * 0.07f + side * 0.042f }, White);
             c.Polygon(new[] { tail - side * 0.09f, tail + dir * 0.1f, tail + side * 0.09f }, Shade);
         }
+    }
+
+    // Three arms curling into a dark core: the black hole.
+    private static void Vortex(IconCanvas c)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int arm = 0; arm < 3; arm++)
+        {
+            float start = arm * MathF.Tau / 3f;
+            Vector2 previous = centre + new Vector2(MathF.Cos(start), MathF.Sin(start)) * 0.44f;
+            for (int i = 1; i <= 12; i++)
+            {
+                float along = i / 12f;
+                float radius = 0.44f - 0.28f * along;
+                float angle = start + along * 2.4f;
+                Vector2 next = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+                c.Line(previous, next, 0.03f + 0.05f * along, along < 0.4f ? Light : White);
+                previous = next;
+            }
+        }
+        c.Disc(centre, 0.17f, White);
+        c.Disc(centre, 0.11f, Shade);
     }
 
     // Any other weapon gets a star of its own: its points and depth come from its name.

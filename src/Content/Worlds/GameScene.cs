@@ -82,7 +82,7 @@ public static class GameScene
             k.cornerOffset = new Vector2(96f, 24f);
             k.BindStandardKeys(
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
-                weapons.GetValueOrDefault(MissileClusterKind));
+                weapons.GetValueOrDefault(MissileClusterKind), weapons.GetValueOrDefault(BlackholeTemplates.Kind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -149,6 +149,7 @@ public static class GameScene
         foreach ((string kind, WeaponData data) in WeaponDataFiles.LoadAll(content, ShippedWeaponKinds.Palette))
         {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
+            else if (kind == BlackholeTemplates.Kind) templates[kind] = BlackholeTemplates.Blackhole(data);
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
         }
         return templates;

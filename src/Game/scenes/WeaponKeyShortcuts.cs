@@ -33,8 +33,8 @@ public sealed class WeaponKeyShortcuts : SceneBehaviour
     /// <summary>The text showing the selection.</summary>
     public ScreenText? Label => _label;
 
-    /// <summary>1 meteor, 2 C4, 3 mine, 4 energy orb, 5 missile cluster; a kind that failed to load is passed as null and its key does nothing.</summary>
-    public void BindStandardKeys(Template? meteor, Template? c4, Template? mine, Template? energyOrb, Template? missileCluster = null)
+    /// <summary>1 meteor, 2 C4, 3 mine, 4 energy orb, 5 missile cluster, 6 black hole; a kind that failed to load is passed as null and its key does nothing.</summary>
+    public void BindStandardKeys(Template? meteor, Template? c4, Template? mine, Template? energyOrb, Template? missileCluster = null, Template? blackhole = null)
     {
         weaponKeys.Clear();
         Bind(Key.Digit1, meteor);
@@ -42,6 +42,7 @@ public sealed class WeaponKeyShortcuts : SceneBehaviour
         Bind(Key.Digit3, mine);
         Bind(Key.Digit4, energyOrb);
         Bind(Key.Digit5, missileCluster);
+        Bind(Key.Digit6, blackhole);
     }
 
     /// <summary>Makes <paramref name="key"/> select <paramref name="weapon"/>, replacing the key's earlier weapon; null unbinds it.</summary>

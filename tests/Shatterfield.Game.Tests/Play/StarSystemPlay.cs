@@ -45,6 +45,7 @@ internal sealed class StarSystemPlay : IDisposable
         "mine" => Key.Digit3,
         "energy-orb" => Key.Digit4,
         "missile-cluster" => Key.Digit5,
+        "blackhole" => Key.Digit6,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no key selects this kind"),
     };
 

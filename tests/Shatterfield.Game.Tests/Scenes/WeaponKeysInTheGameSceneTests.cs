@@ -20,6 +20,7 @@ public sealed class WeaponKeysInTheGameSceneTests : IDisposable
     [InlineData("mine", ExplosiveTemplates.MineName)]
     [InlineData("energy-orb", ExplosiveTemplates.OrbName)]
     [InlineData("missile-cluster", ProjectileTemplates.ClusterName)]
+    [InlineData("blackhole", BlackholeTemplates.Name)]
     public void Each_number_key_selects_its_weapon_and_names_it_in_the_corner_and_Q_clears_it(string kind, string name)
     {
         Assert.Equal(name, _play.Choose(kind).Name);

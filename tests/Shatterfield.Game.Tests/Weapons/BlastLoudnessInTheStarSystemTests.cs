@@ -40,6 +40,10 @@ public sealed class BlastLoudnessInTheStarSystemTests : IDisposable
                 // Aimed inside the planet, the cluster bursts there instead of launching.
                 _play.Tap(rim + new Vector2(0f, 6f));
                 break;
+            case "blackhole":
+                // Opened just off the planet, it rumbles as it eats into the rim.
+                _play.Tap(rim - new Vector2(0f, 4f));
+                break;
         }
     }
 
@@ -47,6 +51,7 @@ public sealed class BlastLoudnessInTheStarSystemTests : IDisposable
     [InlineData("mine")]
     [InlineData("c4")]
     [InlineData("missile-cluster")]
+    [InlineData("blackhole")]
     public void One_blast_on_the_planet_peaks_well_under_full_scale(string kind)
     {
         _play.Choose(kind);

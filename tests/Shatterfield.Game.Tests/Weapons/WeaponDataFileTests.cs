@@ -104,11 +104,13 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("c4", """{ "Radius": "wide" }""");
         Write("energy-orb", """{ "MaximumInstances": 2 }""");
         Write("missile-cluster", "{}");
+        Write("blackhole", """{ "Duration": 1.5 }""");
 
         Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content, ShippedWeaponKinds.Palette);
 
-        Assert.Equal(["energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(["blackhole", "energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
+        Assert.Equal(1.5f, loaded["blackhole"].Duration);
         Assert.Equal(2, Errors.Count);
         Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));
         Assert.Contains(Errors, e => e.Contains("data/weapons/mine.json") && e.Contains("missing"));

@@ -32,11 +32,11 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     private string FileOf(string kind) => _content.File(WeaponDataFiles.PathOf(kind));
 
     [Fact]
-    public void The_shipped_files_give_all_five_weapons_with_their_names()
+    public void The_shipped_files_give_all_six_weapons_with_their_names()
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_log.Errors);
     }
@@ -47,6 +47,9 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     [InlineData("meteor", "{ \"Radius\": -4 }", "Radius")]
     [InlineData("energy-orb", "[1, 2]", "energy-orb.json")]
     [InlineData("missile-cluster", "{ \"Force\": \"big\" }", "Force")]
+    [InlineData("blackhole", null, "blackhole.json")]
+    [InlineData("blackhole", "{ \"Duration\": \"long\" }", "Duration")]
+    [InlineData("blackhole", "{ \"Radius\": -10 }", "Radius")]
     public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
     {
         if (text == null) File.Delete(FileOf(kind));
