@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quarrin.Audio;
 using Quarrin.Weapons;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Paths;
 using Shatterfield.Engine.Physics;
@@ -15,6 +17,9 @@ using Shatterfield.Engine.Rendering;
 public sealed class MachineworldShield : LocalisedGridObstacle, IMachineworldShieldHittable
 {
     public const string ShieldTag = "MachineworldShield";
+
+    /// <summary>The ring's own physics layer, which the path grid counts as an obstacle.</summary>
+    public const int ShieldLayer = 18;
     public const string ActivationProperty = "_Activation";
     public const string ShieldColourProperty = "_ShieldColour";
 
@@ -44,6 +49,9 @@ public sealed class MachineworldShield : LocalisedGridObstacle, IMachineworldShi
 
     /// <summary>Played where the shield comes back.</summary>
     public ParticleEffect? activateParticles;
+
+    /// <summary>Heard where the shield comes back.</summary>
+    public AudioClip? activateSound;
 
     public float maxHPShield;
 
@@ -141,6 +149,7 @@ public sealed class MachineworldShield : LocalisedGridObstacle, IMachineworldShi
         shieldHP = maxHPShield;
         SetColour(1f);
         activateParticles?.Play();
+        if (activateSound != null) AudioController.PlaySound3D(activateSound, SceneObject.Position);
     }
 
     protected override void OnPhysicsStep()
