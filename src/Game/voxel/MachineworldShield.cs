@@ -119,7 +119,12 @@ public sealed class MachineworldShield : LocalisedGridObstacle, IMachineworldShi
         }
         if (glowed) meshFilter?.SetUV2(vertColours);
         shieldHP -= intensity;
-        if (shieldHP <= 0f) ScanNodes();
+        if (shieldHP <= 0f)
+        {
+            // Open before the grid hears of it: the grid tests the collider at the next frame's start.
+            if (shieldCollider != null && !shieldCollider.IsTrigger) shieldCollider.IsTrigger = true;
+            ScanNodes();
+        }
         SetColour(maxHPShield > 0f ? shieldHP / maxHPShield : 0f);
     }
 
@@ -143,10 +148,11 @@ public sealed class MachineworldShield : LocalisedGridObstacle, IMachineworldShi
         if (shieldCollider != null && !shieldCollider.IsTrigger) shieldCollider.IsTrigger = true;
         waitToReset -= dt;
         if (waitToReset > 0f) return;
+        // Up and solid before the cut, so the grid update that ends it already sees the ring closed.
         if (shieldCollider != null) shieldCollider.IsTrigger = false;
-        ShieldActivate();
         waitToReset = ResetDelay;
         shieldHP = maxHPShield;
+        ShieldActivate();
         SetColour(1f);
         activateParticles?.Play();
         if (activateSound != null) AudioController.PlaySound3D(activateSound, SceneObject.Position);
