@@ -44,9 +44,6 @@ public sealed class MachineworldGenerator : SceneBehaviour, IMachineworldGenerat
 
     public Collider2D? collider2d;
 
-    /// <summary>Beams fired so far.</summary>
-    public int BeamsFired { get; private set; }
-
     protected override void OnFirstFrame()
     {
         rb = SceneObject.GetBehaviour<PhysicsBody>();
@@ -118,7 +115,6 @@ public sealed class MachineworldGenerator : SceneBehaviour, IMachineworldGenerat
         if (collider2d != null && shot.GetBehaviour<Collider2D>() is { } shotCollider && PhysicsWorld.Of(Engine) is { } world)
             world.IgnoreCollision(shotCollider, collider2d);
         weapon.Fire();
-        BeamsFired++;
     }
 
     private static void Spin(SceneObject? gyro, Vector3 degrees)
