@@ -103,3 +103,41 @@ public sealed class MachineWorldGeneratorTests : IDisposable
         Assert.Equal(fine.Y, coarse.Y, 4);
     }
 }
+
+/// <summary>The machine world's ring as bodies run into it, in the world as the game builds it.</summary>
+[Collection("Engine")]
+public sealed class MachineWorldShieldContactTests : IDisposable
+{
+    private readonly WorldSwitchPlay _run = new();
+
+    public MachineWorldShieldContactTests() => _run.Switch(Machineworld.Template);
+
+    public void Dispose() => _run.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rock_thrown_at_the_ring_costs_it_points_and_bounces_off_while_it_is_up_and_passes_while_it_is_down(bool up)
+    {
+        MachineworldShield shield = Assert.Single(WorldSwitchPlay.InWorld<MachineworldShield>());
+        if (!up) shield.AddImpact(new Vector2(0f, -MachineworldShield.ChopRadius), shield.shieldHP);
+        float before = shield.shieldHP;
+        // From up and to the left, clear of both moons.
+        Vector2 inward = Vector2.Normalize(new Vector2(1f, -1f));
+        SceneObject rock = AsteroidTemplates.Rock(0).Instantiate(_run.Engine, null, new Vector3(-110f * inward, 0f), Quaternion.Identity);
+        rock.GetBehaviour<Shatterfield.Engine.Physics.PhysicsBody>()!.Velocity = 30f * inward;
+
+        _run.Frames(90);
+
+        if (up)
+        {
+            Assert.InRange(before - shield.shieldHP, 10f, 60f);
+            Assert.True(rock.Position2D.Length() > MachineworldShield.ChopRadius, $"the rock got through the ring to {rock.Position2D}");
+        }
+        else
+        {
+            Assert.Equal(before, shield.shieldHP);
+            Assert.True(rock.Position2D.Length() < MachineworldShield.ChopRadius - Machineworld.ShieldBand, $"the downed ring stopped the rock at {rock.Position2D}");
+        }
+    }
+}
