@@ -6,7 +6,7 @@ using Shatterfield.Content.Worlds;
 namespace Shatterfield.Bench.Worlds;
 
 /// <summary>
-/// Fifty world swaps through the three worlds, each after a second of heavy play and followed by two
+/// Fifty world swaps through the game's worlds in turn, each after a second of heavy play and followed by two
 /// seconds of the new world, in one long run. After each swap the live objects and the managed memory
 /// (after a full collection) are kept, and first, last and highest are printed at the end, so any growth
 /// from swap to swap shows. The baseline does the same rounds but reloads the whole game scene instead
@@ -40,7 +40,7 @@ public class WorldSwitchGrowth : IDisposable
     [Benchmark(Baseline = true, Description = "fifty reloads of the whole game scene with play in each")]
     public int FiftySceneReloads() => Rounds(_reloads, swap: false);
 
-    [Benchmark(Description = "fifty swaps through the three worlds with play in each")]
+    [Benchmark(Description = "fifty swaps through the worlds in turn with play in each")]
     public int FiftySwaps() => Rounds(_swaps, swap: true);
 
     private int Rounds(List<(int Objects, long Bytes)> into, bool swap)

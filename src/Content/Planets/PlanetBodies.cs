@@ -2,7 +2,7 @@ using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Content.Planets;
 
-/// <summary>The bodies of the game's worlds, each drawn from a seed: a rocky planet, its moon, an ice world, a molten world and a desert world.</summary>
+/// <summary>The bodies of the game's worlds, each drawn from a seed: a rocky planet, its moon, an ice world, a molten world, a desert world and the machine planet.</summary>
 public static class PlanetBodies
 {
     public static readonly PlanetStyle RockyPlanet = new()
@@ -81,6 +81,28 @@ public static class PlanetBodies
         MantleColour = Colour.FromHex("#7A3A22"),
         CoreColour = Colour.FromHex("#FF9A3C"),
         GlowColour = new Colour(2.2f, 1.1f, 0.4f, 1f),
+    };
+
+    /// <summary>The machine world: a plated shell of grey metal round a hollow core where its generator hangs.</summary>
+    public static readonly PlanetStyle MachinePlanet = new()
+    {
+        Name = "MachinePlanet",
+        Size = 224,
+        RimWidth = 2f,
+        Roughness = 0.015f,
+        HollowRadius = 0.3f,
+        CoreRadius = 0.38f,
+        MantleRadius = 0.55f,
+        CraterCount = 6,
+        CraterMinRadius = 3f,
+        CraterMaxRadius = 9f,
+        ContinentShare = 0.5f,
+        ContinentScale = 9f,
+        CrustLowColour = Colour.FromHex("#4A5560"),
+        CrustHighColour = Colour.FromHex("#9AA6B0"),
+        MantleColour = Colour.FromHex("#2A3440"),
+        CoreColour = Colour.FromHex("#6AE0FF"),
+        GlowColour = new Colour(0.5f, 1.8f, 2.6f, 1f),
     };
 
     /// <summary>The crack picture impacts subtract from crater rims: a fine, broken network at the body's size.</summary>

@@ -39,6 +39,7 @@ public static class PlanetMapGenerator
                     if (d < 1f) bite = MathF.Max(bite, (1f - d * d) * cr * 0.5f);
                 }
                 float inside = (edge - bite - distance) / style.RimWidth;
+                if (style.HollowRadius > 0f) inside = MathF.Min(inside, (distance - style.HollowRadius * radius) / style.RimWidth);
                 float red = Math.Clamp(0.6f + 0.4f * inside, 0f, 1f);
 
                 float depth = distance / radius;

@@ -18,6 +18,9 @@ public sealed record PlanetStyle
     public float CoreRadius { get; init; } = 0.3f;
     public float MantleRadius { get; init; } = 0.62f;
 
+    /// <summary>Radius of an empty hollow at the centre, as a share of the radius; 0 for a solid body.</summary>
+    public float HollowRadius { get; init; }
+
     /// <summary>Share of the crust raised into continents.</summary>
     public float ContinentShare { get; init; } = 0.45f;
     public float ContinentScale { get; init; } = 40f;

@@ -65,10 +65,7 @@ public static class GameScene
         AddFactions(engine);
         // The controller builds the first world on its first frame, once every manager above is alive.
         new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
-        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
-        {
-            foreach (GameWorld world in GameWorlds.All) k.worlds.Add(world.Template);
-        });
+        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k => k.worlds.AddRange(GameWorlds.KeyBindings(GameWorlds.All)));
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         SceneObject placedShips = new SceneObject(engine, "Placed Ships");

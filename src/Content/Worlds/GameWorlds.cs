@@ -1,13 +1,18 @@
 using Shatterfield.Engine.Core;
+using Quarrin.SceneManagement;
+using Shatterfield.Engine.Input;
 
 namespace Shatterfield.Content.Worlds;
 
 /// <summary>
-/// The worlds of the game scene, in the order the world buttons and the F1, F2, F3 keys offer them; the
-/// first is the one the game scene opens with.
+/// The worlds of the game scene, in the order the world buttons offer them; the first is the one the game
+/// scene opens with. Each world's key goes by its name, so a world keeps its key wherever it stands here.
 /// </summary>
 public static class GameWorlds
 {
+    /// <summary>The name of the creation world, where the player paints a planet.</summary>
+    public const string PaintPlanetName = "PaintPlanet";
+
     private static GameWorld[]? _all;
 
     static GameWorlds() => StaticState.Register(StaticScope.Run, typeof(GameWorlds), static () => _all = null, nameof(_all));
@@ -17,8 +22,32 @@ public static class GameWorlds
         new GameWorld(StarSystem.WorldName, StarSystem.Template),
         new GameWorld(FrostReach.WorldName, FrostReach.Template),
         new GameWorld(EmberBinary.WorldName, EmberBinary.Template),
+        new GameWorld(Machineworld.WorldName, Machineworld.Template),
     ];
 
     /// <summary>The world the game scene opens with.</summary>
     public static GameWorld Default => All[0];
+
+    /// <summary>The key that opens the world of this name, or null for a world without one.</summary>
+    public static Key? KeyOf(string worldName) => worldName switch
+    {
+        StarSystem.WorldName => Key.F1,
+        FrostReach.WorldName => Key.F2,
+        EmberBinary.WorldName => Key.F3,
+        Machineworld.WorldName => Key.F4,
+        PaintPlanetName => Key.F5,
+        _ => null,
+    };
+
+    /// <summary>The key of every world in <paramref name="worlds"/> that has one, in list order.</summary>
+    public static List<WorldKeyBinding> KeyBindings(IEnumerable<GameWorld> worlds)
+    {
+        var bindings = new List<WorldKeyBinding>();
+        foreach (GameWorld world in worlds)
+        {
+            if (KeyOf(world.Name) is { } key) bindings.Add(new WorldKeyBinding(key, world.Template));
+            else Log.Warning($"The world \"{world.Name}\" has no key; its button still opens it.");
+        }
+        return bindings;
+    }
 }

@@ -6,7 +6,7 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The path finder over the play area: a square grid a little wider than the border's circle, about 256
-/// nodes a side, blocked where world pieces or asteroids lie, with a margin so paths keep ships off them.
+/// nodes a side, blocked where world pieces, asteroids or the machine world's shield lie, with a margin so paths keep ships off them.
 /// </summary>
 public static class PlayAreaPaths
 {
@@ -20,7 +20,7 @@ public static class PlayAreaPaths
     /// <summary>Clearance tested around each node centre, so a path's nodes stay this far from an obstacle.</summary>
     public const float NodeClearance = 2f;
 
-    public static int ObstacleLayers => LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.AsteroidLayer, VoxelSpawner.ShatterVoxelLayer);
+    public static int ObstacleLayers => LayerMask.Of(VoxelSpawner.VoxelLayer, WeaponTags.AsteroidLayer, VoxelSpawner.ShatterVoxelLayer, MachineworldShield.ShieldLayer);
 
     public static PathFinder Create()
     {

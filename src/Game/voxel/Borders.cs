@@ -32,6 +32,13 @@ public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
         colliders.AddRange(_own);
     }
 
+    // A world that is switched back on, after a switch away from it failed, takes its border back.
+    protected override void OnEnabled()
+    {
+        for (int i = 0; i < _own.Count; i++)
+            if (!colliders.Contains(_own[i])) colliders.Add(_own[i]);
+    }
+
     protected override void OnDestroyed()
     {
         for (int i = 0; i < _own.Count; i++) colliders.Remove(_own[i]);

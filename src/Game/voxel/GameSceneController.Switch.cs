@@ -9,6 +9,7 @@ public partial class GameSceneController
 {
     private readonly List<SceneObject> _doomed = new();
     private readonly List<PlanetKillerBlast> _blasts = new();
+    private readonly HashSet<SceneObject> _rootsBefore = new();
 
     /// <summary>False when a step failed (it is logged) or there was no template.</summary>
     private bool _ChangeScene(Template? scene)
@@ -29,7 +30,7 @@ public partial class GameSceneController
             OnChangeScene?.Invoke(copy.Name);
             if (AudioController.instanceExists) AudioController.instance!.ResetSources();
             ResetOpinions();
-            ResetCamera();
+            ResetCamera(copy);
             RescanGridRealtime(WorldRescanDelay);
             // The old world goes at the end of this frame: collect it then, and promote the new one, rather than in mid-play.
             Engine.RequestHeapSettle();
@@ -99,23 +100,57 @@ public partial class GameSceneController
         StaticState.Reset(StaticScope.World);
     }
 
-    /// <summary>The old copy is switched off now and goes at the end of the frame; the new one is alive at once, named like its template.</summary>
+    /// <summary>
+    /// The old copy is switched off now and goes at the end of the frame; the new one is alive at once, named
+    /// like its template. A template that fails to build leaves nothing of itself behind and the old copy
+    /// switched back on and still current, before the failure goes on to be logged.
+    /// </summary>
     private SceneObject ReplaceWorld(Template scene)
     {
-        SelectedScene = scene;
-        if (ActiveScene != null && ActiveScene.Engine == Engine && !ActiveScene.IsDestroyed)
+        SceneObject? old = ActiveScene != null && ActiveScene.Engine == Engine && !ActiveScene.IsDestroyed ? ActiveScene : null;
+        Template? oldTemplate = SelectedScene;
+        // Out of the physics world before the new copy's bodies go in where the old ones lie: building a
+        // world on top of a live one costs several times as much.
+        old?.SetActive(false);
+        _rootsBefore.Clear();
+        _rootsBefore.UnionWith(Engine.Roots);
+        SceneObject copy;
+        try
         {
-            // Out of the physics world before the new copy's bodies go in where the old ones lie: building a
-            // world on top of a live one costs several times as much.
-            ActiveScene.SetActive(false);
-            SceneObject.Destroy(ActiveScene);
+            copy = scene.Instantiate(Engine, null, null, null);
         }
-        ActiveScene = null;
-        SceneObject copy = scene.Instantiate(Engine, null, null, null);
+        catch
+        {
+            DestroyNewRoots();
+            old?.SetActive(true);
+            SelectedScene = oldTemplate;
+            throw;
+        }
+        finally
+        {
+            _rootsBefore.Clear();
+        }
+        SelectedScene = scene;
+        if (old != null) SceneObject.Destroy(old);
         copy.Name = scene.Name;
         ActiveScene = copy;
         Log.Info($"World \"{copy.Name}\" is shown.");
         return copy;
+    }
+
+    /// <summary>Whatever a failed build left at the top of the scene.</summary>
+    private void DestroyNewRoots()
+    {
+        _doomed.Clear();
+        IReadOnlyList<SceneObject> roots = Engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!_rootsBefore.Contains(roots[i]) && !roots[i].IsDestroyed) _doomed.Add(roots[i]);
+        for (int i = 0; i < _doomed.Count; i++)
+        {
+            _doomed[i].SetActive(false);
+            SceneObject.Destroy(_doomed[i]);
+        }
+        _doomed.Clear();
     }
 
     /// <summary>Every opinion back at the values the new world starts with; the allegiance manager is the scene's.</summary>
@@ -125,7 +160,14 @@ public partial class GameSceneController
         manager?.Initialise();
     }
 
-    private static void ResetCamera()
+    /// <summary>The zoom a world copy opens at: its own, if its settings name one, else the usual.</summary>
+    public static float StartZoomOf(SceneObject world)
+    {
+        float own = world.GetBehaviour<SceneSettings>()?.startZoom ?? 0f;
+        return own > 0f ? own : WorldStartZoom;
+    }
+
+    private static void ResetCamera(SceneObject world)
     {
         if (!CameraControl.instanceExists) return;
         CameraControl camera = CameraControl.instance!;
@@ -133,7 +175,7 @@ public partial class GameSceneController
         if (camera.follow || SceneObject.Exists(camera.target)) CameraControl.SetShip(null, false);
         SceneObject? anchor = camera.cameraTarget;
         if (SceneObject.Exists(anchor)) anchor!.Position = new Vector3(0f, 0f, anchor.Position.Z);
-        float zoom = CameraControl.ZoomCamera(WorldStartZoom);
+        float zoom = CameraControl.ZoomCamera(StartZoomOf(world));
         if (InputController.instanceExists) InputController.instance!.orthoSize = zoom;
     }
 }

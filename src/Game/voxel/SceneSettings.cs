@@ -43,6 +43,9 @@ public sealed class SceneSettings : SceneBehaviour
     /// <summary>Which UI the world uses.</summary>
     public SceneUIType uiType = SceneUIType.Destruction;
 
+    /// <summary>Zoom (orthographic half-height) the world opens at; 0 or less opens it at the game's usual zoom.</summary>
+    public float startZoom;
+
     /// <summary>Writes the colours and offset into <paramref name="background"/>.</summary>
     public void Apply(Material background)
     {

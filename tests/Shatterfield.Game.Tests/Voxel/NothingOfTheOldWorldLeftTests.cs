@@ -43,6 +43,10 @@ public sealed class NothingOfTheOldWorldLeftTests : IDisposable
         var objects = new Dictionary<string, (int Objects, int Behaviours)>();
         // The art caches fill on the first round, so the GPU copies are held to what the second left.
         var copies = new Dictionary<string, (int Meshes, int Textures, string Names)>();
+        // A ship type's picture is made the first time one is drawn, and two ships a visit may leave a type
+        // undrawn until a late round: a dozen drawn first fill the placed side's pictures before any count.
+        _run.PlaceShips(12);
+        _run.Frames(2);
         for (int round = 0; round < Rounds; round++)
         {
             foreach (GameWorld world in GameWorlds.All)

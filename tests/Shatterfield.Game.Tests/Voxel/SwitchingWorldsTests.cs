@@ -58,6 +58,7 @@ public sealed class SwitchingWorldsTests : IDisposable
         { Key.F1, StarSystem.WorldName },
         { Key.F2, FrostReach.WorldName },
         { Key.F3, EmberBinary.WorldName },
+        { Key.F4, Machineworld.WorldName },
     };
 
     [Theory]
@@ -155,22 +156,30 @@ public sealed class SwitchingWorldsTests : IDisposable
         Assert.Empty(_run.All<VoxelSpawner>());
     }
 
-    [Fact]
-    public void A_switch_puts_the_camera_anchor_back_at_the_centre_and_the_wanted_zoom_at_sixty()
+    public static TheoryData<string, float> StartZooms => new()
+    {
+        { EmberBinary.WorldName, GameSceneController.WorldStartZoom },
+        // The machine world's ring lies at radius 80: the usual zoom of 60 would leave it off screen.
+        { Machineworld.WorldName, Machineworld.StartZoom },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartZooms))]
+    public void A_switch_puts_the_camera_anchor_back_at_the_centre_and_the_wanted_zoom_at_the_worlds_own(string name, float zoom)
     {
         SceneObject anchor = CameraControl.instance!.cameraTarget!;
         _run.Play.Input.Drag(_run.Play.Next, 300, 300, 700, 450, 12).Wheel(_run.Play.Next + 14, -3);
         _run.Frames(30);
         Assert.NotEqual(Vector2.Zero, anchor.Position2D);
-        Assert.NotEqual(GameSceneController.WorldStartZoom, InputController.instance!.orthoSize);
+        Assert.NotEqual(zoom, InputController.instance!.orthoSize);
         float depth = anchor.Position.Z;
 
-        _run.Switch(EmberBinary.Template);
+        _run.Switch(WorldSwitchPlay.WorldNamed(name));
 
         Assert.Equal(new Vector3(0f, 0f, depth), anchor.Position);
-        Assert.Equal(GameSceneController.WorldStartZoom, InputController.instance.orthoSize);
+        Assert.Equal(zoom, InputController.instance.orthoSize);
         _run.Frames(120);
-        Assert.Equal(GameSceneController.WorldStartZoom, CameraControl._camera!.OrthographicSize, 1);
+        Assert.Equal(zoom, CameraControl._camera!.OrthographicSize, 1);
     }
 
     [Fact]
@@ -196,6 +205,51 @@ public sealed class SwitchingWorldsTests : IDisposable
         Assert.Equal(FrostReach.WorldName, WorldSwitchPlay.World.Name);
         Assert.Equal(new Vector2(12f, -7f), CameraControl.instance.cameraTarget.Position2D);
         _run.Frames(5);
+    }
+
+    [Fact]
+    public void A_world_that_fails_to_build_is_logged_and_leaves_the_world_shown_before_it()
+    {
+        SceneObject before = WorldSwitchPlay.World;
+        int bodies = WorldSwitchPlay.InWorld<VoxelSpawner>().Count;
+        // Half the machine world is in place when its build breaks.
+        var broken = new Template(Machineworld.WorldName, root =>
+        {
+            Machineworld.CreateShield(root.Engine, root);
+            _ = new SceneObject(root.Engine, "Loose part");
+            throw new InvalidOperationException("generator missing");
+        });
+        var heard = new List<string>();
+        GameSceneController.ChangeSceneHandler listener = heard.Add;
+        using var log = new LogRecorder();
+        GameSceneController.OnChangeScene += listener;
+        try
+        {
+            _run.Switch(broken);
+        }
+        finally
+        {
+            GameSceneController.OnChangeScene -= listener;
+        }
+
+        string error = Assert.Single(log.Errors);
+        Assert.Contains(Machineworld.WorldName, error, StringComparison.Ordinal);
+        Assert.Contains("generator missing", error, StringComparison.Ordinal);
+        Assert.Same(before, WorldSwitchPlay.World);
+        Assert.False(before.IsDestroyed);
+        Assert.True(before.ActiveInHierarchy);
+        Assert.Same(StarSystem.Template, GameSceneController.SelectedScene);
+        Assert.Empty(heard);
+        Assert.Equal(bodies, WorldSwitchPlay.InWorld<VoxelSpawner>().Count);
+        Assert.Empty(_run.All<MachineworldShield>());
+        Assert.DoesNotContain(_run.Engine.Roots, r => r.Name == "Loose part" && !r.IsDestroyed);
+        Assert.Single(_run.All<Borders>());
+        Assert.NotEmpty(Borders.colliders);
+
+        // And the world still plays and switches.
+        _run.Frames(10);
+        _run.Press(Key.F4);
+        Assert.Equal(Machineworld.WorldName, WorldSwitchPlay.World.Name);
     }
 
     [Theory]
