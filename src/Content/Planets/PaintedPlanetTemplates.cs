@@ -1,0 +1,51 @@
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Planets;
+
+/// <summary>
+/// The canvas of creation mode and the body a painting becomes: a rocky planet's palette over the painted shades,
+/// with its cracks and shatter pictures, so a painted planet wrecks like any other.
+/// </summary>
+public static class PaintedPlanetTemplates
+{
+    public const string BodyName = "Custom Planet";
+
+    /// <summary>Seed of the cracks and shatter pictures of every painted planet: a painting wrecks the same way each run.</summary>
+    private const int ArtSeed = 13;
+
+    private static Template? _canvas, _body;
+
+    static PaintedPlanetTemplates() => StaticState.Register(StaticScope.Run, typeof(PaintedPlanetTemplates), static () =>
+    {
+        _canvas = null;
+        _body = null;
+    }, nameof(_canvas), nameof(_body));
+
+    private static PlanetStyle Style => PlanetBodies.RockyPlanet with { Name = BodyName };
+
+    /// <summary>The paintable canvas: a mesh drawn with the planets' surface material, no body and no collider.</summary>
+    public static Template Canvas => _canvas ??= new Template("Custom Planet canvas", root =>
+    {
+        Texture2D shatter = VoxelBodyTemplates.ToTexture(PlanetBodies.Shatter(Style, ArtSeed), BodyName + " shatter", TextureWrap.Repeat);
+        Material surface = VoxelBodyTemplates.Surface(Style, shatter);
+        root.AddBehaviour<MeshRenderer>(r => r.Material = surface);
+        root.AddBehaviour<PaintPlanet>();
+    });
+
+    /// <summary>The body a painting becomes; it waits for its map, so it does not spawn when made.</summary>
+    public static Template Body => _body ??= new Template(BodyName, root =>
+    {
+        Texture2D shatter = VoxelBodyTemplates.ToTexture(PlanetBodies.Shatter(Style, ArtSeed), BodyName + " shatter", TextureWrap.Repeat);
+        root.AddBehaviour<VoxelSpawner>(s =>
+        {
+            s.spawnOnAwake = false;
+            s.objectName = BodyName;
+            s.voxelObjectPrefab = VoxelBodyTemplates.Piece(BodyName + " piece");
+            s.cracks = VoxelBodyTemplates.ToTexture(PlanetBodies.Cracks(Style, ArtSeed), BodyName + " cracks", TextureWrap.Repeat);
+            s.shatter = shatter;
+            s.objectMaterial = VoxelBodyTemplates.Surface(Style, shatter);
+            s.voxelDestroyEffect = VoxelBodyTemplates.DestroyEffect;
+        });
+    });
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Quarrin.Weapons;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+/// <summary>
+/// Creation mode: places a fresh canvas when the creation world is switched on, hands the brush's dabs to it with
+/// the current range, strength and heat setting, and turns a finished painting into a real destructible planet.
+/// The brush settings, the shared planet map and the canvas live for the whole run; brush settings are not stored.
+/// </summary>
+public class CreationController : SceneBehaviour
+{
+    public const float DefaultRange = 10f;
+    public const float DefaultIntensity = 1f;
+
+    public Template? customPlanet;
+    public Template? spawner;
+
+    public static PaintPlanet? currentCustomPlanet;
+    public static float range = DefaultRange;
+    public static float intensity = DefaultIntensity;
+    public static bool paintHeat;
+    public static Texture2D? planetMap;
+
+    public SceneObject? planetParentTransform;
+
+    static CreationController() => StaticState.Register(StaticScope.Run, typeof(CreationController), static () =>
+    {
+        currentCustomPlanet = null;
+        range = DefaultRange;
+        intensity = DefaultIntensity;
+        paintHeat = false;
+        planetMap = null;
+    }, nameof(currentCustomPlanet), nameof(range), nameof(intensity), nameof(paintHeat), nameof(planetMap));
+
+    /// <summary>A fresh canvas under <paramref name="planetParent"/>; the shared map is cleared for it.</summary>
+    public void SpawnNewCustomPlanet(SceneObject planetParent)
+    {
+        planetParentTransform = planetParent;
+        if (planetMap == null)
+            planetMap = new Texture2D(PaintPlanet.CanvasSize, PaintPlanet.CanvasSize) { Name = "Painted planet map", Wrap = TextureWrap.Clamp };
+        planetMap.Fill(new Colour32(0, 0, 0, 255));
+        planetMap.Apply();
+        if (customPlanet == null)
+        {
+            Log.Error("Creation mode has no canvas template; nothing can be painted.");
+            return;
+        }
+        SceneObject made = customPlanet.Instantiate(Vector3.Zero, Quaternion.Identity, planetParent);
+        currentCustomPlanet = made.GetBehaviour<PaintPlanet>();
+        if (currentCustomPlanet == null)
+        {
+            Log.Error("The canvas template has no PaintPlanet; nothing can be painted.");
+            return;
+        }
+        currentCustomPlanet.Initialise();
+    }
+
+    /// <summary>One dab of the brush at a world position, with the current settings.</summary>
+    public static void PaintCustomPlanet(Vector2 position)
+    {
+        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed) return;
+        currentCustomPlanet.PaintTexture(position, range, intensity, paintHeat);
+    }
+
+    /// <summary>A whole number: positive adds ground or heat, negative removes ground or cools.</summary>
+    public static void SetIntensity(int intensityChange) => intensity = intensityChange;
+
+    /// <summary>The brush radius in grid units; a value that is not above 0 is refused, since the fall-off divides by it.</summary>
+    public static void SetRange(float value)
+    {
+        if (value > 0f && float.IsFinite(value)) range = value;
+    }
+
+    public static void SetHeat(bool state) => paintHeat = state;
+
+    /// <summary>Writes the current painting into the shared planet map.</summary>
+    public static void PopulatePlanetMap()
+    {
+        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed) return;
+        planetMap ??= new Texture2D(PaintPlanet.CanvasSize, PaintPlanet.CanvasSize) { Name = "Painted planet map", Wrap = TextureWrap.Clamp };
+        planetMap = currentCustomPlanet.RetrievePlanetMap(planetMap);
+    }
+
+    /// <summary>
+    /// The painting becomes a destructible planet: the canvas goes, a body is made from the shared map, and the
+    /// brush is put down so the next touch is a weapon's. Null when there is no painting or no body template.
+    /// </summary>
+    public VoxelSpawner? SpawnVoxelPlanet()
+    {
+        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed)
+        {
+            Log.Warning("There is no painting to make a planet of.");
+            return null;
+        }
+        if (spawner == null)
+        {
+            Log.Error("Creation mode has no planet template; the painting stays a painting.");
+            return null;
+        }
+        PopulatePlanetMap();
+        SceneObject.Destroy(currentCustomPlanet.SceneObject);
+        currentCustomPlanet = null;
+        SceneObject made = spawner.Instantiate(Vector3.Zero, Quaternion.Identity, planetParentTransform);
+        VoxelSpawner? body = made.GetBehaviour<VoxelSpawner>();
+        if (body == null)
+        {
+            Log.Error("The planet template has no VoxelSpawner; the painting is lost.");
+            SceneObject.Destroy(made);
+            return null;
+        }
+        body.planetMap = planetMap;
+        body.InitialiseSpawner();
+        WeaponController._selectedWeapon = null;
+        return body;
+    }
+}
