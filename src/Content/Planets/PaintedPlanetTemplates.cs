@@ -1,3 +1,4 @@
+using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 
@@ -14,13 +15,18 @@ public static class PaintedPlanetTemplates
     /// <summary>Seed of the cracks and shatter pictures of every painted planet: a painting wrecks the same way each run.</summary>
     private const int ArtSeed = 13;
 
-    private static Template? _canvas, _body;
+    private static Template? _canvas, _body, _brush;
 
     static PaintedPlanetTemplates() => StaticState.Register(StaticScope.Run, typeof(PaintedPlanetTemplates), static () =>
     {
         _canvas = null;
         _body = null;
-    }, nameof(_canvas), nameof(_body));
+        _brush = null;
+    }, nameof(_canvas), nameof(_body), nameof(_brush));
+
+    /// <summary>The brush: held, it paints along the pointer every frame.</summary>
+    public static Template Brush => _brush ??= new Template("Terraformer", root =>
+        root.AddBehaviour<Terraformer>(w => w.type = WeaponType.HOLD_TO_FIRE));
 
     private static PlanetStyle Style => PlanetBodies.RockyPlanet with { Name = BodyName };
 

@@ -6,12 +6,14 @@ using Shatterfield.Content.Audio;
 using Shatterfield.Content.Fleets;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Content.Menu;
+using Shatterfield.Content.Planets;
 using Shatterfield.Content.Ships;
 using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
 
@@ -67,7 +69,17 @@ public static class GameScene
         new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
         {
             foreach (GameWorld world in GameWorlds.All) k.worlds.Add(world.Template);
+            // By name, so a world added to the list above never moves painting off its key.
+            if (GameWorlds.Named(PaintPlanetWorld.WorldName) is { } creationWorld) k.namedWorlds.Add((Key.F5, creationWorld.Template));
         });
+        var creationObject = new SceneObject(engine, "Creation");
+        CreationController creation = creationObject.AddBehaviour<CreationController>(c =>
+        {
+            c.customPlanet = PaintedPlanetTemplates.Canvas;
+            c.spawner = PaintedPlanetTemplates.Body;
+            c.terraformer = PaintedPlanetTemplates.Brush;
+        });
+        CreationKeys creationKeys = creationObject.AddBehaviour<CreationKeys>();
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         SceneObject placedShips = new SceneObject(engine, "Placed Ships");
@@ -90,8 +102,9 @@ public static class GameScene
         foreach (string kind in ShippedWeaponKinds.Palette)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
         var worlds = new List<(string Name, Template World)>();
-        foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
+        foreach (GameWorld world in GameWorlds.Offered) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
+        CreationToolsBuilder.Create(ui.CreationTools, creation, creationKeys);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
     }

@@ -16,6 +16,9 @@ public class CreationController : SceneBehaviour
     public Template? customPlanet;
     public Template? spawner;
 
+    /// <summary>The brush the player paints with; selected whenever a fresh canvas is placed.</summary>
+    public Template? terraformer;
+
     public static PaintPlanet? currentCustomPlanet;
     public static float range = DefaultRange;
     public static float intensity = DefaultIntensity;
@@ -32,6 +35,18 @@ public class CreationController : SceneBehaviour
         paintHeat = false;
         planetMap = null;
     }, nameof(currentCustomPlanet), nameof(range), nameof(intensity), nameof(paintHeat), nameof(planetMap));
+
+    private readonly SceneSettings.SpawnCustomPlanetHandler _spawn;
+
+    public CreationController() => _spawn = SpawnNewCustomPlanet;
+
+    protected override void OnEnabled() => SceneSettings.onSpawnCustomPlanetE += _spawn;
+
+    protected override void OnDisabled() => SceneSettings.onSpawnCustomPlanetE -= _spawn;
+
+    /// <summary>True while a canvas is being painted.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(currentCustomPlanet))]
+    public static bool IsPainting => currentCustomPlanet != null && !currentCustomPlanet.IsDestroyed && !currentCustomPlanet.SceneObject.IsDestroyPending;
 
     /// <summary>A fresh canvas under <paramref name="planetParent"/>; the shared map is cleared for it.</summary>
     public void SpawnNewCustomPlanet(SceneObject planetParent)
@@ -54,13 +69,17 @@ public class CreationController : SceneBehaviour
             return;
         }
         currentCustomPlanet.Initialise();
+        if (terraformer != null) WeaponController.SelectWeapon(terraformer);
     }
 
     /// <summary>One dab of the brush at a world position, with the current settings.</summary>
-    public static void PaintCustomPlanet(Vector2 position)
+    public static void PaintCustomPlanet(Vector2 position) => PaintCustomPlanet(position, intensity);
+
+    /// <summary>One dab with a strength of its own (the right button removes whatever the sign chosen).</summary>
+    public static void PaintCustomPlanet(Vector2 position, float strength)
     {
-        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed) return;
-        currentCustomPlanet.PaintTexture(position, range, intensity, paintHeat);
+        if (!IsPainting) return;
+        currentCustomPlanet!.PaintTexture(position, range, strength, paintHeat);
     }
 
     /// <summary>A whole number: positive adds ground or heat, negative removes ground or cools.</summary>
@@ -77,7 +96,7 @@ public class CreationController : SceneBehaviour
     /// <summary>Writes the current painting into the shared planet map.</summary>
     public static void PopulatePlanetMap()
     {
-        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed) return;
+        if (!IsPainting) return;
         planetMap ??= new Texture2D(PaintPlanet.CanvasSize, PaintPlanet.CanvasSize) { Name = "Painted planet map", Wrap = TextureWrap.Clamp };
         planetMap = currentCustomPlanet.RetrievePlanetMap(planetMap);
     }
@@ -88,7 +107,7 @@ public class CreationController : SceneBehaviour
     /// </summary>
     public VoxelSpawner? SpawnVoxelPlanet()
     {
-        if (currentCustomPlanet == null || currentCustomPlanet.IsDestroyed)
+        if (!IsPainting)
         {
             Log.Warning("There is no painting to make a planet of.");
             return null;
@@ -111,7 +130,17 @@ public class CreationController : SceneBehaviour
         }
         body.planetMap = planetMap;
         body.InitialiseSpawner();
-        WeaponController._selectedWeapon = null;
+        WeaponController.SelectWeapon(null);
         return body;
+    }
+
+    /// <summary>
+    /// "Make it a planet": the painting becomes a destructible planet, and the creation tools give way to the weapon
+    /// palette and keys, so the new planet can be wrecked at once.
+    /// </summary>
+    public void MakePlanet()
+    {
+        if (SpawnVoxelPlanet() == null) return;
+        GameUI.SetUI(GameUI.UIType.Destruction);
     }
 }

@@ -17,6 +17,9 @@ public sealed class WorldKeyShortcuts : SceneBehaviour
     /// <summary>The worlds in key order; the scene builder fills it from the game's world list.</summary>
     public readonly List<Template> worlds = new();
 
+    /// <summary>Worlds bound to a key of their own by name (the creation world on F5), whatever their place in the list.</summary>
+    public readonly List<(Key key, Template world)> namedWorlds = new();
+
     public Key resetKey = Key.R;
 
     private InputSystem? _input;
@@ -41,6 +44,13 @@ public sealed class WorldKeyShortcuts : SceneBehaviour
             if (!keys.GetKeyDown(WorldKeys[i])) continue;
             TimeControl.RestoreNormalTime();
             GameSceneController.ChangeScene(worlds[i]);
+            return;
+        }
+        foreach ((Key key, Template world) in namedWorlds)
+        {
+            if (!keys.GetKeyDown(key)) continue;
+            TimeControl.RestoreNormalTime();
+            GameSceneController.ChangeScene(world);
             return;
         }
         if (keys.GetKeyDown(resetKey))

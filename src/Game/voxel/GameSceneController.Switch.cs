@@ -28,7 +28,7 @@ public partial class GameSceneController
             OnChangeScene?.Invoke(copy.Name);
             if (AudioController.instanceExists) AudioController.instance!.ResetSources();
             ResetOpinions();
-            ResetCamera();
+            ResetCamera(copy);
             RescanGridRealtime(WorldRescanDelay);
             // The old world goes at the end of this frame: collect it then, and promote the new one, rather than in mid-play.
             Engine.RequestHeapSettle();
@@ -122,7 +122,7 @@ public partial class GameSceneController
         manager?.Initialise();
     }
 
-    private static void ResetCamera()
+    private static void ResetCamera(SceneObject world)
     {
         if (!CameraControl.instanceExists) return;
         CameraControl camera = CameraControl.instance!;
@@ -130,7 +130,7 @@ public partial class GameSceneController
         if (camera.follow || SceneObject.Exists(camera.target)) CameraControl.SetShip(null, false);
         SceneObject? anchor = camera.cameraTarget;
         if (SceneObject.Exists(anchor)) anchor!.Position = new Vector3(0f, 0f, anchor.Position.Z);
-        float zoom = CameraControl.ZoomCamera(WorldStartZoom);
+        float zoom = CameraControl.ZoomCamera(world.GetBehaviour<SceneSettings>()?.startZoom ?? WorldStartZoom);
         if (InputController.instanceExists) InputController.instance!.orthoSize = zoom;
     }
 }

@@ -43,6 +43,12 @@ public sealed class SceneSettings : SceneBehaviour
     /// <summary>Which UI the world uses.</summary>
     public SceneUIType uiType = SceneUIType.Destruction;
 
+    /// <summary>
+    /// The zoom (orthographic half-height, world units) the camera opens the world at. The creation world shows its
+    /// whole canvas: the brush takes world positions as canvas squares, so a 256-square canvas needs more than 60.
+    /// </summary>
+    public float startZoom = GameSceneController.WorldStartZoom;
+
     /// <summary>Writes the colours and offset into <paramref name="background"/>.</summary>
     public void Apply(Material background)
     {

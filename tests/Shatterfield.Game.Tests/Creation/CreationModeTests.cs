@@ -1,0 +1,81 @@
+using Quarrin.Weapons;
+using Shatterfield.Content.Worlds;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
+using Shatterfield.Engine.Rendering;
+using Shatterfield.Game.Tests.Showcase;
+using Shatterfield.Testing;
+
+namespace Shatterfield.Game.Tests.Creation;
+
+/// <summary>Creation mode played through the real game scene with scripted mouse and keys.</summary>
+[Collection("Engine")]
+public sealed class CreationModeTests : IDisposable
+{
+    private readonly LogRecorder _log = new();
+    private readonly HeadlessGame _game = new(seed: 3, scene: GameScene.SceneName);
+
+    public CreationModeTests()
+    {
+        _game.Frames(5);
+        _game.Input.PressKey(Next, Key.F5);
+        // Long enough for the camera to ease out to the creation world's zoom.
+        _game.Frames(150);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _log.Dispose();
+        StaticState.ResetAll();
+    }
+
+    private int Next => _game.Engine.Time.FrameCount + 1;
+
+    private static PaintPlanet Canvas => CreationController.currentCustomPlanet!;
+
+    [Fact]
+    public void F5_opens_the_creation_world_with_the_canvas_in_view_and_the_brush_in_hand()
+    {
+        Assert.Equal(PaintPlanetWorld.WorldName, GameSceneController.ActiveScene!.Name);
+        Assert.Equal(GameUI.UIType.Creation, GameUI.instance!.currentUI);
+        Assert.True(CreationController.IsPainting);
+        Assert.Equal("Terraformer", WeaponController._selectedWeapon!.Name);
+        Camera camera = CameraControl._camera!;
+        Assert.InRange(camera.OrthographicSize, PaintPlanetWorld.StartZoom - 2f, PaintPlanetWorld.StartZoom + 2f);
+        Assert.True(camera.OrthographicSize > PaintPlanet.CanvasSize / 2f);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Dragging_paints_the_right_button_removes_and_enter_makes_it_a_planet_to_wreck()
+    {
+        _game.Input.Drag(Next, 560, 360, 720, 360, 40);
+        _game.Frames(60);
+        Assert.Equal(1f, Canvas.GetDensity(128, 128));
+        Assert.Equal(1f, Canvas.GetDensity(128 + 25, 128));
+        Assert.True(Canvas.mesh!.TriangleCount > 100);
+
+        _game.Input.Drag(Next, 700, 360, 730, 360, 30, PointerButton.Right);
+        _game.Frames(50);
+        Assert.Equal(0f, Canvas.GetDensity(128 + 27, 128));
+        Assert.Equal(1f, Canvas.GetDensity(128, 128));
+
+        _game.Input.PressKey(Next, Key.H);
+        _game.Input.PressKey(Next + 2, Key.Equals);
+        _game.Frames(5);
+        Assert.True(CreationController.paintHeat);
+        Assert.Equal(CreationController.DefaultRange + CreationKeys.RangeStep, CreationController.range);
+
+        PaintPlanet painting = Canvas;
+        _game.Input.PressKey(Next, Key.Enter);
+        _game.Frames(5);
+
+        Assert.True(painting.IsDestroyed);
+        VoxelSpawner body = _game.Engine.FindBehaviour<VoxelSpawner>()!;
+        Assert.Same(GameSceneController.ActiveScene, body.SceneObject.Parent);
+        Assert.Equal(GameUI.UIType.Destruction, GameUI.instance!.currentUI);
+        Assert.Null(WeaponController._selectedWeapon);
+        Assert.Empty(_log.Errors);
+    }
+}
