@@ -134,6 +134,34 @@ public class CreationController : SceneBehaviour
         return body;
     }
 
+    /// <summary>Saves the painting in the slot (0 to 2); false, logged, when there is none or it cannot be stored.</summary>
+    public static bool SaveCustomPlanet(int slot)
+    {
+        if (!IsPainting)
+        {
+            Log.Warning("There is no painting to save.");
+            return false;
+        }
+        return SaveGame.SaveCustomPlanet(slot, currentCustomPlanet.ToSaveData());
+    }
+
+    /// <summary>
+    /// Puts the painting kept in the slot on the canvas and refreshes the shared map. An empty or unreadable slot
+    /// changes nothing (an unreadable one is logged).
+    /// </summary>
+    public static bool LoadCustomPlanet(int slot)
+    {
+        if (!IsPainting) return false;
+        if (!SaveGame.LoadCustomPlanet(slot, out BaseSaveData? record) || record == null) return false;
+        if (!currentCustomPlanet.LoadSaveData(record, out string reason))
+        {
+            Log.Error($"Failed to LoadCustomPlanet, reason: {reason}.");
+            return false;
+        }
+        PopulatePlanetMap();
+        return true;
+    }
+
     /// <summary>
     /// "Make it a planet": the painting becomes a destructible planet, and the creation tools give way to the weapon
     /// palette and keys, so the new planet can be wrecked at once.

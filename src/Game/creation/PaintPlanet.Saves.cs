@@ -1,0 +1,90 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+public sealed partial class PaintPlanet
+{
+    /// <summary>The painting as a save record: the grid's arrays as they are, the mesh and the shades (as PNG) copied out.</summary>
+    public BaseSaveData ToSaveData()
+    {
+        var data = new PaintPlanetSaveData
+        {
+            encodedPNG = texture!.EncodeToPng(),
+            objectPoints = objectPoints,
+            dimensions = dimensions,
+            offset = offset,
+            chunkPointsIndex = chunkPointsIndex,
+            density = density,
+            squareConfiguration = squareConfiguration,
+            updateConfig = updateConfig,
+            squareCorners = squareCorners,
+            square = square,
+            vertsCount = vertsCount,
+            sizeY = sizeY,
+            isoSurface = isoSurface,
+            objectIndex = objectIndex,
+        };
+        if (mesh != null)
+        {
+            data.vertices.AddRange(mesh.Vertices);
+            data.uvs.AddRange(mesh.UV);
+            data.triangles.AddRange(mesh.Triangles);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Puts a saved painting on the canvas, its mesh built straight from the saved lists. A record that is not a
+    /// whole canvas is refused with the reason, and the canvas stays as it was.
+    /// </summary>
+    public bool LoadSaveData(BaseSaveData saveData, out string reason)
+    {
+        if (grid == null || texture == null || _piece == null)
+        {
+            reason = "the canvas is not set up";
+            return false;
+        }
+        if (saveData is not PaintPlanetSaveData data)
+        {
+            reason = "the record is not a painted planet";
+            return false;
+        }
+        if (!data.IsCanvas(out reason)) return false;
+        var shades = new Texture2D(1, 1);
+        if (!shades.TryLoadImage(data.encodedPNG, out string error) || shades.Width != CanvasSize || shades.Height != CanvasSize)
+        {
+            reason = error.Length > 0 ? "the shade picture cannot be read: " + error : $"the shade picture is {shades.Width} x {shades.Height}";
+            shades.Dispose();
+            return false;
+        }
+        Array.Copy(data.density, density, density.Length);
+        Array.Copy(data.chunkPointsIndex, chunkPointsIndex, chunkPointsIndex.Length);
+        Array.Copy(data.squareConfiguration, squareConfiguration, squareConfiguration.Length);
+        Array.Copy(data.updateConfig, updateConfig, updateConfig.Length);
+        objectPoints.Clear();
+        objectPoints.AddRange(data.objectPoints);
+        isoSurface = data.isoSurface;
+        grid.isoSurface = data.isoSurface;
+        vertsCount = 0;
+
+        ReadOnlySpan<Colour32> pixels = shades.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            _heat[i] = pixels[i].G / 255f;
+            _blue[i] = pixels[i].B / 255f;
+        }
+        texture.SetPixels(pixels);
+        texture.Apply();
+        shades.Dispose();
+        BindTexture();
+        ShowMesh(data.vertices, data.triangles, data.uvs);
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>A copy of the shades, for a test or a preview that must not hold the live texture.</summary>
+    public Colour32[] ShadePixels() => texture?.GetPixels() ?? Array.Empty<Colour32>();
+
+    /// <summary>The mesh's vertices as shown.</summary>
+    public Vector3[] MeshVertices() => mesh?.Vertices.ToArray() ?? Array.Empty<Vector3>();
+}
