@@ -27,7 +27,12 @@ public static class CreationToolsBuilder
         Button heat = AddTextButton(tools, "Heat", 2, out Image heatImage);
         Slider range = AddRangeSlider(tools, 3);
         Button planet = AddTextButton(tools, "Make it a planet", 5, out _, width: 2f * ButtonWidth + Gap);
+        Button save = AddTextButton(tools, "Save (S)", 7, out _);
+        Button load = AddTextButton(tools, "Load (L)", 8, out _);
         keys.controller = controller;
+        UISaveLoadMenus menus = AddSlotMenus(tools);
+        save.Clicked += () => menus.Open(save: true);
+        load.Clicked += () => menus.Open(save: false);
         return tools.AddBehaviour<UICreationTools>(t =>
         {
             t.controller = controller;
@@ -40,6 +45,88 @@ public static class CreationToolsBuilder
             t.removeImage = removeImage;
             t.heatImage = heatImage;
         });
+    }
+
+    public const float PreviewWidth = 256f;
+    public const float PreviewHeight = 144f;
+
+    private static readonly Colour PanelColour = new(0.05f, 0.05f, 0.09f, 0.92f);
+
+    /// <summary>The save and load menus: three slots each with its preview, and a close button.</summary>
+    private static UISaveLoadMenus AddSlotMenus(SceneObject tools)
+    {
+        (SceneObject saveMenu, Button[] saveSlots, UISaveLoadPreview[] savePreviews, Button closeSave) = AddSlotMenu(tools, "Save Menu", "Save in a slot (1, 2, 3)");
+        (SceneObject loadMenu, Button[] loadSlots, UISaveLoadPreview[] loadPreviews, Button closeLoad) = AddSlotMenu(tools, "Load Menu", "Load a slot (1, 2, 3)");
+        tools.AddBehaviour<UISaveLoadPreviewController>(c =>
+        {
+            c._savePreviews = savePreviews;
+            c._loadPreviews = loadPreviews;
+        });
+        return tools.AddBehaviour<UISaveLoadMenus>(m =>
+        {
+            m.saveMenu = saveMenu;
+            m.loadMenu = loadMenu;
+            m.saveSlotButtons = saveSlots;
+            m.loadSlotButtons = loadSlots;
+            m.closeSaveMenuBtn = closeSave;
+            m.closeLoadMenuBtn = closeLoad;
+        });
+    }
+
+    private static (SceneObject Menu, Button[] Slots, UISaveLoadPreview[] Previews, Button Close) AddSlotMenu(SceneObject parent, string name, string title)
+    {
+        float width = 3f * PreviewWidth + 4f * Gap;
+        float height = PreviewHeight + 3f * Gap + 2f * ButtonHeight + 28f;
+        UIRect panel = UIRect.Create(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(width, height)));
+        panel.SceneObject.AddBehaviour<Image>(i => i.Colour = PanelColour);
+        UIRect heading = UIRect.Create(panel.SceneObject, "Title", r => r.Place(new Vector2(0.5f, 1f), new Vector2(width - 2f * Gap, ButtonHeight), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
+        heading.SceneObject.AddBehaviour<Label>(l =>
+        {
+            l.Text = title;
+            l.FontSize = 24f;
+            l.Colour = TextColour;
+            l.Alignment = TextAlignment.Centre;
+            l.VerticalAlignment = TextVerticalAlignment.Middle;
+            l.Wrap = false;
+        });
+        var slots = new Button[SaveGame.SlotCount];
+        var previews = new UISaveLoadPreview[SaveGame.SlotCount];
+        var size = new Vector2(PreviewWidth, PreviewHeight + 28f);
+        for (int i = 0; i < SaveGame.SlotCount; i++)
+        {
+            int slot = i;
+            var corner = new Vector2(Gap + i * (PreviewWidth + Gap), 2f * Gap + ButtonHeight);
+            UIRect rect = UIRect.Create(panel.SceneObject, "Slot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r => r.Place(Vector2.Zero, size, corner + size * 0.5f, new Vector2(0.5f, 0.5f)));
+            rect.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            UIRect picture = UIRect.Create(rect.SceneObject, "Preview", r => r.Place(new Vector2(0.5f, 1f), new Vector2(PreviewWidth - 8f, PreviewHeight - 8f), new Vector2(0f, -4f), new Vector2(0.5f, 1f)));
+            Image image = picture.SceneObject.AddBehaviour<Image>(img =>
+            {
+                img.Colour = TrackColour;
+                img.CatchesPointer = false;
+            });
+            UIRect caption = UIRect.Create(rect.SceneObject, "Caption", r => r.Place(new Vector2(0.5f, 0f), new Vector2(PreviewWidth, 26f), new Vector2(0f, 2f), new Vector2(0.5f, 0f)));
+            caption.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = "Slot " + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                l.FontSize = 18f;
+                l.Colour = TextColour;
+                l.Alignment = TextAlignment.Centre;
+                l.Wrap = false;
+            });
+            previews[i] = rect.SceneObject.AddBehaviour<UISaveLoadPreview>(p =>
+            {
+                p._slot = slot;
+                p._previewImage = image;
+            });
+            slots[i] = rect.SceneObject.AddBehaviour<Button>();
+        }
+        var closeSize = new Vector2(ButtonWidth, ButtonHeight);
+        UIRect close = UIRect.Create(panel.SceneObject, "Close", r => r.Place(new Vector2(0.5f, 0f), closeSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
+        close.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
+        AddCaption(close.SceneObject, "Close (Esc)");
+        Button closeButton = close.SceneObject.AddBehaviour<Button>();
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, slots, previews, closeButton);
     }
 
     private static Vector2 Corner(int slot) => new(Gap + slot * (ButtonWidth + Gap), Gap);

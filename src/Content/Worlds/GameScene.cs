@@ -80,6 +80,14 @@ public static class GameScene
             c.terraformer = PaintedPlanetTemplates.Brush;
         });
         CreationKeys creationKeys = creationObject.AddBehaviour<CreationKeys>();
+        // Frames the whole canvas for a slot's preview; inactive but for the moment of a capture.
+        var previewCamera = new SceneObject(engine, "Screenshot Camera") { Position = new Vector3(0f, 0f, -(PaintPlanetWorld.StartZoom / 3f + 5f)) };
+        previewCamera.AddBehaviour<Camera>(c =>
+        {
+            c.OrthographicSize = PaintPlanetWorld.StartZoom;
+            c.BackgroundColour = PaintPlanetWorld.SpaceColour1;
+        });
+        previewCamera.AddBehaviour<ScreenshotCamera>();
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         SceneObject placedShips = new SceneObject(engine, "Placed Ships");

@@ -142,7 +142,15 @@ public class CreationController : SceneBehaviour
             Log.Warning("There is no painting to save.");
             return false;
         }
-        return SaveGame.SaveCustomPlanet(slot, currentCustomPlanet.ToSaveData());
+        if (!SaveGame.SaveCustomPlanet(slot, currentCustomPlanet.ToSaveData())) return false;
+        if (!ScreenshotCamera.instanceExists) return true;
+        ScreenshotCamera camera = ScreenshotCamera.instance!;
+        camera.SceneObject.SetActive(true);
+        Texture2D shot = camera.TakeScreenshot();
+        camera.SceneObject.SetActive(false);
+        SaveGame.SaveCustomPlayerScreenShot(slot, shot);
+        if (UISaveLoadPreviewController.instanceExists) UISaveLoadPreviewController.instance!.UpdatePreview(slot, shot);
+        return true;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ using Shatterfield.Engine.UI;
 /// <summary>
 /// Creation mode's keys and the right button, beside the mouse and touch controls: the right button removes ground
 /// (or cools) whatever the chosen sign, H toggles heat, minus and equals change the brush range, Enter makes the
-/// painting a planet when no UI element is selected (Enter then presses the selected element instead).
+/// painting a planet when no slot menu is open and no UI element is selected (Enter then presses the selected element instead).
 /// </summary>
 public sealed class CreationKeys : SceneBehaviour
 {
@@ -36,7 +36,7 @@ public sealed class CreationKeys : SceneBehaviour
         }
         if (keys.GetKeyDown(Key.Minus)) ChangeRange(-RangeStep);
         if (keys.GetKeyDown(Key.Equals)) ChangeRange(RangeStep);
-        if (keys.GetKeyDown(Key.Enter) && Engine.GetSystem<UISystem>()?.Selected == null && controller != null && !IsDestroyed)
+        if (keys.GetKeyDown(Key.Enter) && !UISaveLoadMenus.AnyOpen && Engine.GetSystem<UISystem>()?.Selected == null && controller != null && !IsDestroyed)
         {
             controller.MakePlanet();
             return;

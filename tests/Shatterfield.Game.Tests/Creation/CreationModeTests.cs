@@ -78,4 +78,69 @@ public sealed class CreationModeTests : IDisposable
         Assert.Null(WeaponController._selectedWeapon);
         Assert.Empty(_log.Errors);
     }
+
+    [Fact]
+    public void S_then_1_saves_the_first_slot_with_its_preview_and_L_then_1_loads_it_back()
+    {
+        _game.Input.Drag(Next, 560, 360, 720, 360, 40);
+        _game.Frames(60);
+        float[] painted = (float[])Canvas.density.Clone();
+
+        _game.Input.PressKey(Next, Key.S);
+        _game.Frames(3);
+        UISaveLoadMenus menus = _game.Engine.FindBehaviour<UISaveLoadMenus>()!;
+        Assert.True(menus.SaveMenuOpen);
+        _game.Input.PressKey(Next, Key.Digit1);
+        _game.Frames(3);
+
+        Assert.False(UISaveLoadMenus.AnyOpen);
+        StoredSettingsProbe settings = new(_game);
+        Assert.NotEmpty(settings.Text(SaveGame.SlotKey(0)));
+        Assert.NotEmpty(settings.Text(SaveGame.ScreenShotKey(0)));
+        UISaveLoadPreviewController previews = UISaveLoadPreviewController.instance!;
+        Assert.NotNull(previews._savePreviews[0].Shown);
+        Assert.Same(previews._savePreviews[0].Shown, previews._loadPreviews[0].Shown);
+        Assert.Null(previews._loadPreviews[1].Shown);
+
+        _game.Input.Drag(Next, 600, 300, 680, 300, 20, PointerButton.Right);
+        _game.Frames(30);
+        Assert.NotEqual(painted, Canvas.density);
+
+        _game.Input.PressKey(Next, Key.L);
+        _game.Frames(3);
+        Assert.True(menus.LoadMenuOpen);
+        _game.Input.PressKey(Next, Key.Digit2);
+        _game.Frames(3);
+        // An empty slot changes nothing and leaves the menu open for another pick.
+        Assert.True(menus.LoadMenuOpen);
+        _game.Input.PressKey(Next, Key.Digit1);
+        _game.Frames(3);
+
+        Assert.False(UISaveLoadMenus.AnyOpen);
+        Assert.Equal(painted, Canvas.density);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Escape_closes_a_slot_menu_and_goes_no_further_and_enter_waits_while_a_menu_is_open()
+    {
+        _game.Input.PressKey(Next, Key.L);
+        _game.Frames(3);
+        _game.Input.PressKey(Next, Key.Enter);
+        _game.Frames(3);
+        Assert.True(CreationController.IsPainting);
+
+        _game.Input.PressKey(Next, Key.Escape);
+        _game.Frames(90);
+
+        Assert.False(UISaveLoadMenus.AnyOpen);
+        Assert.Equal(GameScene.SceneName, _game.Engine.ActiveSceneName);
+        Assert.Equal(PaintPlanetWorld.WorldName, GameSceneController.ActiveScene!.Name);
+    }
+}
+
+/// <summary>Reads the run's stored settings.</summary>
+internal readonly struct StoredSettingsProbe(HeadlessGame game)
+{
+    public string Text(string key) => game.Engine.GetSystem<Shatterfield.Engine.Storage.StorageSystem>()!.Settings.GetString(key);
 }
