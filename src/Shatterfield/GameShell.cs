@@ -61,6 +61,14 @@ public sealed class GameShell
             return 2;
         }
 
+        Colour32[]? importedPlanet = null;
+        if (_options.ImportPlanetPath != null && !PlanetMapImport.TryReadFile(_options.ImportPlanetPath, out importedPlanet, out string importError))
+        {
+            Console.Error.WriteLine($"Shatterfield: --import-planet \"{_options.ImportPlanetPath}\" refused: {importError}.");
+            Log.Error($"The planet map \"{_options.ImportPlanetPath}\" is refused: {importError}.");
+            return 2;
+        }
+
         using IShellPlatform platform = _options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         if (!platform.Open(out string reason))
         {
@@ -86,12 +94,15 @@ public sealed class GameShell
         engine.AddSystem(new StorageSystem(StoredSettings.OpenDefault(() => engine.Time.Now), ContentFiles.BesideExecutable()));
 
         GameContent.Install(engine);
-        string scene = _options.Scene ?? GameContent.StartScene;
+        // A planet to import is painted in the game scene, so the run goes straight there.
+        string scene = _options.Scene ?? (importedPlanet != null ? GameScene.SceneName : GameContent.StartScene);
         if (!engine.LoadSceneNow(scene))
         {
             if (scene == GameContent.StartScene) return 1;
             engine.LoadSceneNow(GameContent.StartScene);
         }
+        // The creation world opens with it once the first world is up.
+        if (importedPlanet != null) CreationController.pendingImport = importedPlanet;
 
         var stats = new FrameStatistics();
         int frame = 0;

@@ -78,6 +78,7 @@ public static class GameScene
             c.customPlanet = PaintedPlanetTemplates.Canvas;
             c.spawner = PaintedPlanetTemplates.Body;
             c.terraformer = PaintedPlanetTemplates.Brush;
+            c.creationWorld = GameWorlds.Named(PaintPlanetWorld.WorldName)?.Template;
         });
         CreationKeys creationKeys = creationObject.AddBehaviour<CreationKeys>();
         // Frames the whole canvas for a slot's preview; inactive but for the moment of a capture.

@@ -27,6 +27,14 @@ public class CreationController : SceneBehaviour
 
     public SceneObject? planetParentTransform;
 
+    /// <summary>The creation world, opened when the game starts with a planet map to import.</summary>
+    public Template? creationWorld;
+
+    /// <summary>A planet map waiting for the next canvas (from the command line), canvas pixels bottom row first.</summary>
+    public static Colour32[]? pendingImport;
+
+    private bool _openedForImport;
+
     static CreationController() => StaticState.Register(StaticScope.Run, typeof(CreationController), static () =>
     {
         currentCustomPlanet = null;
@@ -34,7 +42,8 @@ public class CreationController : SceneBehaviour
         intensity = DefaultIntensity;
         paintHeat = false;
         planetMap = null;
-    }, nameof(currentCustomPlanet), nameof(range), nameof(intensity), nameof(paintHeat), nameof(planetMap));
+        pendingImport = null;
+    }, nameof(currentCustomPlanet), nameof(range), nameof(intensity), nameof(paintHeat), nameof(planetMap), nameof(pendingImport));
 
     private readonly SceneSettings.SpawnCustomPlanetHandler _spawn;
 
@@ -69,7 +78,47 @@ public class CreationController : SceneBehaviour
             return;
         }
         currentCustomPlanet.Initialise();
+        if (pendingImport != null)
+        {
+            currentCustomPlanet.ImportMap(pendingImport);
+            pendingImport = null;
+            Log.Info("The imported planet map is on the canvas.");
+        }
         if (terraformer != null) WeaponController.SelectWeapon(terraformer);
+    }
+
+    /// <summary>Once the first world is up, a map waiting to be imported opens the creation world, where it is put on the canvas.</summary>
+    protected override void OnFrame()
+    {
+        if (_openedForImport || pendingImport == null || GameSceneController.ActiveScene == null) return;
+        _openedForImport = true;
+        if (creationWorld == null) Log.Warning("A planet map waits to be imported, but this scene has no creation world.");
+        else GameSceneController.ChangeScene(creationWorld);
+    }
+
+    /// <summary>Puts a picture file on the canvas as a planet map; a file that is refused is logged with why.</summary>
+    public static bool ImportPlanetMap(string path)
+    {
+        if (!IsPainting) return false;
+        if (!PlanetMapImport.TryReadFile(path, out Colour32[] map, out string reason))
+        {
+            Log.Warning($"The planet map \"{path}\" is not imported: {reason}.");
+            return false;
+        }
+        currentCustomPlanet.ImportMap(map);
+        Log.Info($"The planet map \"{path}\" is on the canvas.");
+        return true;
+    }
+
+    /// <summary>Writes the painting's planet map as a PNG into the pictures folder; the path, or null when it could not be written.</summary>
+    public static string? ExportPlanetMap(string folder, DateTime now)
+    {
+        if (!IsPainting) return null;
+        PopulatePlanetMap();
+        string path = Path.Combine(folder, "Planet map " + now.ToString("yyyy-MM-dd HH.mm.ss", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        if (!planetMap!.SavePng(path)) return null;
+        Log.Info($"The planet map is exported to {path}.");
+        return path;
     }
 
     /// <summary>One dab of the brush at a world position, with the current settings.</summary>

@@ -87,4 +87,33 @@ public sealed partial class PaintPlanet
 
     /// <summary>The mesh's vertices as shown.</summary>
     public Vector3[] MeshVertices() => mesh?.Vertices.ToArray() ?? Array.Empty<Vector3>();
+
+    /// <summary>
+    /// Puts an imported planet map (canvas pixels, bottom row first) on the canvas: red 0 is unpainted, other red
+    /// density 2.5 red - 1 held to 0 to 1, green heat, blue shade. Only the painting area takes ground.
+    /// </summary>
+    public void ImportMap(ReadOnlySpan<Colour32> map)
+    {
+        if (grid == null || texture == null || map.Length != CanvasSize * CanvasSize) return;
+        Span<Colour32> pixels = texture.EditPixels();
+        for (int x = 0; x < CanvasSize; x++)
+        {
+            for (int y = 0; y < CanvasSize; y++)
+            {
+                int pixel = y * CanvasSize + x;
+                Colour32 p = map[pixel];
+                bool paintable = x >= FirstPaintable && x <= LastPaintable && y >= FirstPaintable && y <= LastPaintable;
+                int i = grid.GetIndex(x, y);
+                density[i] = paintable && p.R > 0 ? Math.Clamp(2.5f * (p.R / 255f) - 1f, 0f, 1f) : -1f;
+                _heat[pixel] = p.G / 255f;
+                _blue[pixel] = p.B / 255f;
+                pixels[pixel] = new Colour32(0, p.G, p.B, 255);
+            }
+        }
+        Array.Fill(squareConfiguration, -1);
+        Array.Fill(chunkPointsIndex, -1);
+        GenerateObject();
+        texture.Apply();
+        BindTexture();
+    }
 }

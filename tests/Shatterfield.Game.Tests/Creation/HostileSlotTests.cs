@@ -112,7 +112,7 @@ public sealed class HostileSlotTests : IDisposable
     }
 
     /// <summary>A PNG signature and header claiming 100,000 x 100,000 pixels, with nothing after it.</summary>
-    private static byte[] HugePngHeader()
+    internal static byte[] HugePngHeader()
     {
         var header = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
         var chunk = new List<byte>(Encoding.ASCII.GetBytes("IHDR"));
