@@ -6,7 +6,7 @@ using Shatterfield.Engine.UI;
 
 /// <summary>
 /// Creation mode's keys and the right button, beside the mouse and touch controls: the right button removes ground
-/// (or cools) whatever the chosen sign, H toggles heat, minus and equals change the brush range, X exports the planet map as a PNG to the pictures folder, Enter makes the
+/// (or cools) whatever the chosen sign, H toggles heat, minus and equals change the brush range, a PNG dropped on the window becomes the canvas's planet map, X exports the planet map as a PNG to the pictures folder, Enter makes the
 /// painting a planet when no slot menu is open and no UI element is selected (Enter then presses the selected element instead).
 /// </summary>
 public sealed class CreationKeys : SceneBehaviour
@@ -34,6 +34,7 @@ public sealed class CreationKeys : SceneBehaviour
             CreationController.SetHeat(!CreationController.paintHeat);
             BrushChanged?.Invoke();
         }
+        for (int i = 0; i < keys.DroppedFiles.Count; i++) CreationController.ImportPlanetMap(keys.DroppedFiles[i]);
         if (keys.GetKeyDown(Key.X)) CreationController.ExportPlanetMap(Shatterfield.Engine.Storage.PlatformFolders.PicturesFolder(), Engine.Time.Now);
         if (keys.GetKeyDown(Key.Minus)) ChangeRange(-RangeStep);
         if (keys.GetKeyDown(Key.Equals)) ChangeRange(RangeStep);

@@ -137,6 +137,31 @@ public sealed class CreationModeTests : IDisposable
         Assert.Equal(GameScene.SceneName, _game.Engine.ActiveSceneName);
         Assert.Equal(PaintPlanetWorld.WorldName, GameSceneController.ActiveScene!.Name);
     }
+
+    [Fact]
+    public void A_png_dropped_on_the_window_becomes_the_canvas_and_a_refused_one_changes_nothing()
+    {
+        using var folder = new TempFolder();
+        string map = folder.File("ring.png");
+        using (var picture = new Texture2D(256, 256, new Colour32(0, 0, 255, 255)))
+        {
+            for (int x = 100; x < 160; x++)
+                for (int y = 100; y < 160; y++) picture.SetPixel(x, y, new Colour32(245, 0, 0, 255));
+            Assert.True(picture.SavePng(map));
+        }
+        string junk = folder.Write("junk.png", "no picture");
+
+        _game.Input.Enqueue(InputEvent.FileDrop(Next, junk));
+        _game.Frames(2);
+        Assert.Equal(-1f, Canvas.GetDensity(130, 130));
+        Assert.Contains(_log.Warnings, w => w.Contains("junk.png", StringComparison.Ordinal));
+
+        _game.Input.Enqueue(InputEvent.FileDrop(Next, map));
+        _game.Frames(2);
+        Assert.Equal(1f, Canvas.GetDensity(130, 130));
+        Assert.Equal(-1f, Canvas.GetDensity(99, 130));
+        Assert.Empty(_log.Errors);
+    }
 }
 
 /// <summary>Reads the run's stored settings.</summary>
