@@ -20,6 +20,47 @@ public static class CreationToolsBuilder
     private static readonly Colour TrackColour = new(0.1f, 0.1f, 0.14f, 0.85f);
     private static readonly Colour TextColour = new(0.92f, 0.94f, 1f);
 
+    /// <summary>The help pages read the first times the creation world opens, in reading order.</summary>
+    public static readonly string[] HelpPages =
+    [
+        "Paint a planet of your own. Hold the left button to add ground, the right button to take it away.",
+        "Add, Remove and Heat pick what the brush does (H switches heat); the slider, or - and =, sizes it.",
+        "S saves in a slot and L loads one (1, 2, 3). Make it a planet (Enter) and wreck it with the weapons.",
+    ];
+
+    /// <summary>Puts the help pages under the overlay, each with a button that turns to the next.</summary>
+    public static void AddHelpPages(QueuedOverlayController overlay)
+    {
+        if (overlay._ui == null) return;
+        var pages = new SceneObject[HelpPages.Length];
+        var size = new Vector2(720f, 200f);
+        for (int i = 0; i < HelpPages.Length; i++)
+        {
+            UIRect page = UIRect.Create(overlay._ui, "Help Page " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -80f), new Vector2(0.5f, 1f)));
+            // Along the top, clear of the canvas's middle, so painting can start while the page is read.
+            page.SceneObject.AddBehaviour<Image>(img => img.Colour = PanelColour);
+            UIRect text = UIRect.Create(page.SceneObject, "Text", r => r.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 2f * Gap, size.Y - ButtonHeight - 3f * Gap), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
+            string line = HelpPages[i];
+            text.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = line;
+                l.FontSize = 24f;
+                l.Colour = TextColour;
+                l.Alignment = TextAlignment.Centre;
+                l.VerticalAlignment = TextVerticalAlignment.Middle;
+                l.Wrap = true;
+            });
+            var buttonSize = new Vector2(ButtonWidth, ButtonHeight);
+            UIRect next = UIRect.Create(page.SceneObject, "Next", r => r.Place(new Vector2(0.5f, 0f), buttonSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
+            next.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            AddCaption(next.SceneObject, i + 1 < HelpPages.Length ? "Next" : "Got it");
+            next.SceneObject.AddBehaviour<Button>().Clicked += overlay.NextOverlay;
+            page.SceneObject.SetActive(false);
+            pages[i] = page.SceneObject;
+        }
+        overlay._queuedOverlay = pages;
+    }
+
     public static UICreationTools Create(SceneObject tools, CreationController controller, CreationKeys keys)
     {
         Button add = AddTextButton(tools, "Add", 0, out Image addImage);

@@ -114,6 +114,7 @@ public static class GameScene
         foreach (GameWorld world in GameWorlds.Offered) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
         CreationToolsBuilder.Create(ui.CreationTools, creation, creationKeys);
+        CreationToolsBuilder.AddHelpPages(ui.Overlay);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
     }

@@ -35,6 +35,24 @@ public sealed class CreationModeTests : IDisposable
     private static PaintPlanet Canvas => CreationController.currentCustomPlanet!;
 
     [Fact]
+    public void The_help_pages_come_up_on_the_first_visit_and_their_buttons_read_them_to_the_end_for_good()
+    {
+        QueuedOverlayController overlay = QueuedOverlayController.instance!;
+        Assert.Equal(CreationToolsBuilderPages, overlay._queuedOverlay.Length);
+        for (int page = 0; page < overlay._queuedOverlay.Length; page++)
+        {
+            Assert.True(overlay._queuedOverlay[page].ActiveInHierarchy);
+            var next = overlay._queuedOverlay[page].Children.Single(c => c.Name == "Next").GetBehaviour<Shatterfield.Engine.UI.UIRect>()!.ScreenRect.Centre;
+            _game.Input.Tap(Next, next.X, 720 - next.Y);
+            _game.Frames(5);
+        }
+        Assert.False(overlay._ui!.ActiveInHierarchy);
+        Assert.True(SaveGame.HasShownCustomPlanetHelper());
+    }
+
+    private static int CreationToolsBuilderPages => Shatterfield.Content.GameUI.CreationToolsBuilder.HelpPages.Length;
+
+    [Fact]
     public void F5_opens_the_creation_world_with_the_canvas_in_view_and_the_brush_in_hand()
     {
         Assert.Equal(PaintPlanetWorld.WorldName, GameSceneController.ActiveScene!.Name);
