@@ -21,6 +21,7 @@ public static class CreationToolsBuilder
     private static readonly Colour TextColour = new(0.92f, 0.94f, 1f);
 
     /// <summary>The help pages read the first times the creation world opens, in reading order.</summary>
+    [NotGameState("the help text, never written")]
     public static readonly string[] HelpPages =
     [
         "Paint a planet of your own. Hold the left button to add ground, the right button to take it away.",
