@@ -78,6 +78,7 @@ public sealed partial class PaintPlanet
         shades.Dispose();
         BindTexture();
         ShowMesh(data.vertices, data.triangles, data.uvs);
+        WatchAllSquares();
         reason = string.Empty;
         return true;
     }
@@ -112,6 +113,7 @@ public sealed partial class PaintPlanet
         }
         Array.Fill(squareConfiguration, -1);
         Array.Fill(chunkPointsIndex, -1);
+        WatchAllSquares();
         GenerateObject();
         texture.Apply();
         BindTexture();

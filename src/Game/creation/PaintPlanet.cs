@@ -45,6 +45,9 @@ public sealed partial class PaintPlanet : SceneBehaviour
     /// round away. The texture is written from them.
     /// </summary>
     private float[] _heat = Array.Empty<float>();
+
+    /// <summary>The squares the next rebuild walks; see <see cref="GenerateObject"/>.</summary>
+    private readonly List<int> _watched = new();
     private float[] _blue = Array.Empty<float>();
 
     /// <summary>Resets to an empty canvas and builds the (empty) mesh.</summary>
@@ -76,7 +79,7 @@ public sealed partial class PaintPlanet : SceneBehaviour
                 objectPoints.Add(i);
             }
         }
-        _piece.objectPoints = objectPoints;
+        WatchAllSquares();
         texture.Fill(new Colour32(0, 0, 255, 255));
         texture.Apply();
         BindTexture();
@@ -152,20 +155,52 @@ public sealed partial class PaintPlanet : SceneBehaviour
     {
         int i = grid!.GetIndex(x, y);
         int stride = grid.stride;
-        squareConfiguration[i] = -1;
-        squareConfiguration[i - 1] = -1;
-        squareConfiguration[i - stride] = -1;
-        squareConfiguration[i - stride - 1] = -1;
+        Forget(i);
+        Forget(i - 1);
+        Forget(i - stride);
+        Forget(i - stride - 1);
     }
 
-    /// <summary>Rebuilds the mesh from the grid: every square of the canvas, as a world piece would mesh them.</summary>
+    /// <summary>
+    /// An empty square (case 0) is not watched; once forgotten it must be looked at again. Squares with a case above 0
+    /// or none yet (-1) are watched already.
+    /// </summary>
+    private void Forget(int square)
+    {
+        if (squareConfiguration[square] == 0) _watched.Add(square);
+        squareConfiguration[square] = -1;
+    }
+
+    /// <summary>Every square of the canvas is looked at by the next rebuild (a fresh, imported or loaded canvas).</summary>
+    private void WatchAllSquares()
+    {
+        _watched.Clear();
+        for (int i = 0; i < objectPoints.Count; i++)
+            if (squareConfiguration[objectPoints[i]] != 0) _watched.Add(objectPoints[i]);
+        _piece!.objectPoints = _watched;
+    }
+
+    /// <summary>
+    /// Rebuilds the mesh from the grid as a world piece would mesh it. Only the squares that can hold surface are
+    /// walked: those with a case above 0 after the last rebuild and those a stroke made look again; an empty square
+    /// meshes nothing, and on a canvas most squares are empty.
+    /// </summary>
     private void GenerateObject()
     {
         VoxelPiece piece = _piece!;
+        // A piece walks nothing below its minimum size, but the canvas has none: a speck of paint still shows.
+        if (_watched.Count < VoxelPiece.MinimumSquares)
+        {
+            _watched.Clear();
+            _watched.AddRange(objectPoints);
+        }
         piece.chunkPoints.Clear();
         piece.CheckVoxelConfiguration();
         piece.PopulateVoxels();
         ShowMesh(piece.vertices, piece.triangles, piece.uvs);
+        // What was claimed is what has a case above 0: the squares to watch until a stroke adds more.
+        _watched.Clear();
+        _watched.AddRange(piece.newObjectPoints);
         piece.ClearData();
         piece.physicsShapeGroup.Clear();
         vertsCount = 0;

@@ -38,6 +38,16 @@ public sealed class PaintingTests : IDisposable
         Assert.True(Planet.texture!.GetPixel(128, 128).B < 255);
     }
 
+    [Fact]
+    public void A_speck_of_one_solid_point_shows_as_its_four_corner_triangles_and_goes_when_removed()
+    {
+        for (int i = 0; i < 2; i++) Planet.PaintTexture(new Vector2(10f, 10f), 0.9f, 5f, false);
+        Assert.Equal(4, Planet.mesh!.TriangleCount);
+
+        Planet.PaintTexture(new Vector2(10f, 10f), 0.9f, -5f, false);
+        Assert.Equal(0, Planet.mesh.TriangleCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-127f, -127f)]
