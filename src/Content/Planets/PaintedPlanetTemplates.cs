@@ -16,13 +16,25 @@ public static class PaintedPlanetTemplates
     private const int ArtSeed = 13;
 
     private static Template? _canvas, _body, _brush;
+    private static Texture2D? _shatter, _cracks;
+    private static Material? _surface;
 
     static PaintedPlanetTemplates() => StaticState.Register(StaticScope.Run, typeof(PaintedPlanetTemplates), static () =>
     {
         _canvas = null;
         _body = null;
         _brush = null;
-    }, nameof(_canvas), nameof(_body), nameof(_brush));
+        _shatter = null;
+        _cracks = null;
+        _surface = null;
+    }, nameof(_canvas), nameof(_body), nameof(_brush), nameof(_shatter), nameof(_cracks), nameof(_surface));
+
+    // Drawn once a run: every canvas and every planet made from one shares them (each piece copies the material).
+    private static Texture2D Shatter => _shatter ??= VoxelBodyTemplates.ToTexture(PlanetBodies.Shatter(Style, ArtSeed), BodyName + " shatter", TextureWrap.Repeat);
+
+    private static Texture2D Cracks => _cracks ??= VoxelBodyTemplates.ToTexture(PlanetBodies.Cracks(Style, ArtSeed), BodyName + " cracks", TextureWrap.Repeat);
+
+    private static Material Surface => _surface ??= VoxelBodyTemplates.Surface(Style, Shatter);
 
     /// <summary>The brush: held, it paints along the pointer every frame.</summary>
     public static Template Brush => _brush ??= new Template("Terraformer", root =>
@@ -33,24 +45,21 @@ public static class PaintedPlanetTemplates
     /// <summary>The paintable canvas: a mesh drawn with the planets' surface material, no body and no collider.</summary>
     public static Template Canvas => _canvas ??= new Template("Custom Planet canvas", root =>
     {
-        Texture2D shatter = VoxelBodyTemplates.ToTexture(PlanetBodies.Shatter(Style, ArtSeed), BodyName + " shatter", TextureWrap.Repeat);
-        Material surface = VoxelBodyTemplates.Surface(Style, shatter);
-        root.AddBehaviour<MeshRenderer>(r => r.Material = surface);
+        root.AddBehaviour<MeshRenderer>(r => r.Material = Surface);
         root.AddBehaviour<PaintPlanet>();
     });
 
     /// <summary>The body a painting becomes; it waits for its map, so it does not spawn when made.</summary>
     public static Template Body => _body ??= new Template(BodyName, root =>
     {
-        Texture2D shatter = VoxelBodyTemplates.ToTexture(PlanetBodies.Shatter(Style, ArtSeed), BodyName + " shatter", TextureWrap.Repeat);
         root.AddBehaviour<VoxelSpawner>(s =>
         {
             s.spawnOnAwake = false;
             s.objectName = BodyName;
             s.voxelObjectPrefab = VoxelBodyTemplates.Piece(BodyName + " piece");
-            s.cracks = VoxelBodyTemplates.ToTexture(PlanetBodies.Cracks(Style, ArtSeed), BodyName + " cracks", TextureWrap.Repeat);
-            s.shatter = shatter;
-            s.objectMaterial = VoxelBodyTemplates.Surface(Style, shatter);
+            s.cracks = Cracks;
+            s.shatter = Shatter;
+            s.objectMaterial = Surface;
             s.voxelDestroyEffect = VoxelBodyTemplates.DestroyEffect;
         });
     });
