@@ -1,4 +1,5 @@
 using Shatterfield.Content;
+using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
@@ -56,6 +57,14 @@ public sealed class GameShell
             return 2;
         }
 
+        Colour32[]? importedPlanet = null;
+        if (_options.ImportPlanetPath != null && !PlanetMapImport.TryReadFile(_options.ImportPlanetPath, out importedPlanet, out string importError))
+        {
+            Console.Error.WriteLine($"Shatterfield: --import-planet \"{_options.ImportPlanetPath}\" refused: {importError}.");
+            Log.Error($"The planet map \"{_options.ImportPlanetPath}\" is refused: {importError}.");
+            return 2;
+        }
+
         using IShellPlatform platform = _options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         if (!platform.Open(out string reason))
         {
@@ -79,12 +88,15 @@ public sealed class GameShell
         AudioSystem audio = host.Audio;
         RenderSystem render = host.Render;
 
-        string scene = _options.Scene ?? GameContent.StartScene;
+        // A planet to import is painted in the game scene, so the run goes straight there.
+        string scene = _options.Scene ?? (importedPlanet != null ? GameScene.SceneName : GameContent.StartScene);
         if (!engine.LoadSceneNow(scene))
         {
             if (scene == GameContent.StartScene) return 1;
             engine.LoadSceneNow(GameContent.StartScene);
         }
+        // The creation world opens with it once the first world is up.
+        if (importedPlanet != null) CreationController.pendingImport = importedPlanet;
 
         var stats = new FrameStatistics();
         HeadlessProgress? progress = _options.Headless ? new HeadlessProgress() : null;

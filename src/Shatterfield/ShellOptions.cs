@@ -15,6 +15,7 @@ public sealed class ShellOptions
     public string? Scene { get; set; }
     public string? InputScriptPath { get; set; }
     public string? StatsPath { get; set; }
+    public string? ImportPlanetPath { get; set; }
     public bool Help { get; set; }
 
     public const string Usage =
@@ -28,6 +29,7 @@ public sealed class ShellOptions
           --scene NAME          open this scene instead of the default one
           --input-script FILE   play a JSON list of input events (see README)
           --stats FILE          write frame timings and counts as JSON at exit
+          --import-planet FILE  open the creation world with this PNG on the canvas as a planet map
           --help                show this text
 
         Paths are taken from the folder the game was started in; the folders of
@@ -98,6 +100,10 @@ public sealed class ShellOptions
                 case "--input-script":
                     if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
                     options.InputScriptPath = Path.GetFullPath(value!, launchFolder);
+                    break;
+                case "--import-planet":
+                    if (!TakeValue(args, ref i, ref value, arg, out error)) return false;
+                    options.ImportPlanetPath = Path.GetFullPath(value!, launchFolder);
                     break;
                 case "--stats":
                     if (!TakeValue(args, ref i, ref value, arg, out error)) return false;

@@ -369,7 +369,11 @@ public static class GameUIBuilder
         Button button = AddButton(root, "Menu", new Vector2(0f, 1f), new Vector2(CornerSlot(2), -Gap - ButtonSize * CornerScale), GameUIIcons.Menu(), out _, out _, CornerScale);
         UIButtonScene menu = button.SceneObject.AddBehaviour<UIButtonScene>(b => b.sceneName = SceneController.SceneName.Menu);
         // Escape leaves for the menu as the button does, click and all.
-        button.SceneObject.AddBehaviour<EscapeKeyTriggerEvent>(e => e.OnEscapeEvent.Add(menu.OnButtonPressed));
+        // The Escape that shuts a save or load menu of creation mode is that menu's alone.
+        button.SceneObject.AddBehaviour<EscapeKeyTriggerEvent>(e => e.OnEscapeEvent.Add(() =>
+        {
+            if (!UISaveLoadMenus.TakesEscape(button.Engine.Time.FrameCount)) menu.OnButtonPressed();
+        }));
         ui.MenuButton = menu;
         return button.SceneObject.AddBehaviour<UIGroup>();
     }

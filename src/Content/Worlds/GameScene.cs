@@ -6,12 +6,14 @@ using Shatterfield.Content.Audio;
 using Shatterfield.Content.Fleets;
 using Shatterfield.Content.GameUI;
 using Shatterfield.Content.Menu;
+using Shatterfield.Content.Planets;
 using Shatterfield.Content.Ships;
 using Quarrin.SceneManagement;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Storage;
 
@@ -65,7 +67,24 @@ public static class GameScene
         AddFactions(engine);
         // The controller builds the first world on its first frame, once every manager above is alive.
         new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
-        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k => k.worlds.AddRange(GameWorlds.KeyBindings(GameWorlds.All)));
+        new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k => k.worlds.AddRange(GameWorlds.KeyBindings(GameWorlds.Offered)));
+        var creationObject = new SceneObject(engine, "Creation");
+        CreationController creation = creationObject.AddBehaviour<CreationController>(c =>
+        {
+            c.customPlanet = PaintedPlanetTemplates.Canvas;
+            c.spawner = PaintedPlanetTemplates.Body;
+            c.terraformer = PaintedPlanetTemplates.Brush;
+            c.creationWorld = GameWorlds.Named(PaintPlanetWorld.WorldName)?.Template;
+        });
+        CreationKeys creationKeys = creationObject.AddBehaviour<CreationKeys>();
+        // Frames the whole canvas for a slot's preview; inactive but for the moment of a capture.
+        var previewCamera = new SceneObject(engine, "Screenshot Camera") { Position = new Vector3(0f, 0f, -(PaintPlanetWorld.StartZoom / 3f + 5f)) };
+        previewCamera.AddBehaviour<Camera>(c =>
+        {
+            c.OrthographicSize = PaintPlanetWorld.StartZoom;
+            c.BackgroundColour = PaintPlanetWorld.SpaceColour1;
+        });
+        previewCamera.AddBehaviour<ScreenshotCamera>();
         new SceneObject(engine, "Path Grid").AddBehaviour<PathGridScan>();
         // Until a fleet manager offers placement, F picks a faction and a tap places one of its ships.
         SceneObject placedShips = new SceneObject(engine, "Placed Ships");
@@ -88,8 +107,10 @@ public static class GameScene
         foreach (string kind in ShippedWeaponKinds.Palette)
             if (weapons.TryGetValue(kind, out Template? template)) palette.Add((template.Name, template));
         var worlds = new List<(string Name, Template World)>();
-        foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
+        foreach (GameWorld world in GameWorlds.Offered) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
+        CreationToolsBuilder.Create(ui.CreationTools, creation, creationKeys);
+        CreationToolsBuilder.AddHelpPages(ui.Overlay);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
     }

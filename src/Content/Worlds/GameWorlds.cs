@@ -6,7 +6,8 @@ namespace Shatterfield.Content.Worlds;
 
 /// <summary>
 /// The worlds of the game scene, in the order the world buttons offer them; the first is the one the game
-/// scene opens with. Each world's key goes by its name, so a world keeps its key wherever it stands here.
+/// scene opens with, and the creation world comes after them. Each world's key goes by its name, so a world
+/// keeps its key wherever it stands here.
 /// </summary>
 public static class GameWorlds
 {
@@ -14,8 +15,15 @@ public static class GameWorlds
     public const string PaintPlanetName = "PaintPlanet";
 
     private static GameWorld[]? _all;
+    private static GameWorld? _creation;
+    private static GameWorld[]? _offered;
 
-    static GameWorlds() => StaticState.Register(StaticScope.Run, typeof(GameWorlds), static () => _all = null, nameof(_all));
+    static GameWorlds() => StaticState.Register(StaticScope.Run, typeof(GameWorlds), static () =>
+    {
+        _all = null;
+        _creation = null;
+        _offered = null;
+    }, nameof(_all), nameof(_creation), nameof(_offered));
 
     public static IReadOnlyList<GameWorld> All => _all ??=
     [
@@ -35,7 +43,7 @@ public static class GameWorlds
         FrostReach.WorldName => Key.F2,
         EmberBinary.WorldName => Key.F3,
         Machineworld.WorldName => Key.F4,
-        PaintPlanetName => Key.F5,
+        PaintPlanetWorld.WorldName => Key.F5,
         _ => null,
     };
 
@@ -49,5 +57,19 @@ public static class GameWorlds
             else Log.Warning($"The world \"{world.Name}\" has no key; its button still opens it.");
         }
         return bindings;
+    }
+
+    /// <summary>The creation world, where the player paints a planet; its key is bound by its name, after the worlds above.</summary>
+    public static GameWorld Creation => _creation ??= new GameWorld(PaintPlanetWorld.WorldName, PaintPlanetWorld.Template);
+
+    /// <summary>Every world a button offers: the worlds to wreck, then the creation world.</summary>
+    public static IReadOnlyList<GameWorld> Offered => _offered ??= [.. All, Creation];
+
+    /// <summary>The offered world of that name, or null.</summary>
+    public static GameWorld? Named(string name)
+    {
+        foreach (GameWorld world in Offered)
+            if (string.Equals(world.Name, name, StringComparison.Ordinal)) return world;
+        return null;
     }
 }

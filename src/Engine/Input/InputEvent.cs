@@ -13,7 +13,8 @@ public readonly record struct InputEvent(
     PointerButton Button = PointerButton.Left,
     Vector2 Position = default,
     int TouchId = 0,
-    float WheelNotches = 0f)
+    float WheelNotches = 0f,
+    string? Path = null)
 {
     public static InputEvent KeyDown(int frame, Key key) => new(frame, InputEventType.KeyDown, Key: key);
 
@@ -39,4 +40,7 @@ public readonly record struct InputEvent(
 
     /// <summary>Turns the wheel by a number of notches (negative towards the player, fractions allowed).</summary>
     public static InputEvent Wheel(int frame, float notches) => new(frame, InputEventType.Wheel, WheelNotches: notches);
+
+    /// <summary>A file dropped onto the window (a virtual display cannot drop one, so scripts stand in).</summary>
+    public static InputEvent FileDrop(int frame, string path) => new(frame, InputEventType.FileDrop, Path: path);
 }

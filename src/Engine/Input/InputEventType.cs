@@ -12,4 +12,5 @@ public enum InputEventType
     TouchMove,
     TouchUp,
     Wheel,
+    FileDrop,
 }

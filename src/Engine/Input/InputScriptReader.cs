@@ -7,7 +7,7 @@ namespace Shatterfield.Engine.Input;
 /// <summary>Checks and reads the JSON form of an input script, one event object at a time.</summary>
 internal static class InputScriptReader
 {
-    private const string TypeList = "key_down, key_up, pointer_down, pointer_move, pointer_up, touch_down, touch_move, touch_up, wheel";
+    private const string TypeList = "key_down, key_up, pointer_down, pointer_move, pointer_up, touch_down, touch_move, touch_up, wheel, file_drop";
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -27,6 +27,7 @@ internal static class InputScriptReader
         ["touch_move"] = InputEventType.TouchMove,
         ["touch_up"] = InputEventType.TouchUp,
         ["wheel"] = InputEventType.Wheel,
+        ["file_drop"] = InputEventType.FileDrop,
     };
 
     public static bool TryRead(string json, out List<InputEvent> events, out string error)
@@ -123,6 +124,14 @@ internal static class InputScriptReader
                 input = new InputEvent(frame, type, Position: position, TouchId: id);
                 return true;
             }
+            case InputEventType.FileDrop:
+            {
+                if (!element.TryGetProperty("path", out JsonElement pathValue)) return Fail("missing \"path\" (the file dropped)", out problem);
+                if (pathValue.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(pathValue.GetString()))
+                    return Fail($"\"path\" must be a file name, not {pathValue.GetRawText()}", out problem);
+                input = new InputEvent(frame, type, Path: pathValue.GetString());
+                return true;
+            }
             default:
             {
                 if (!element.TryGetProperty("delta", out JsonElement deltaValue)) return Fail("missing \"delta\" (notches turned)", out problem);
@@ -139,6 +148,7 @@ internal static class InputScriptReader
         InputEventType.PointerMove => ["frame", "type", "x", "y"],
         InputEventType.PointerDown or InputEventType.PointerUp => ["frame", "type", "x", "y", "button"],
         InputEventType.TouchDown or InputEventType.TouchMove or InputEventType.TouchUp => ["frame", "type", "id", "x", "y"],
+        InputEventType.FileDrop => ["frame", "type", "path"],
         _ => ["frame", "type", "delta"],
     };
 

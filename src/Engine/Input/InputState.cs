@@ -87,6 +87,17 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order (valid until the next frame starts).</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
 
+    /// <summary>Files dropped onto the window this frame, full paths.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    private readonly List<string> _dropped = new();
+
+    public void DropFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _dropped.Add(path);
+    }
+
     public bool GetKey(Key key) => IsKey(key) && _keyHeld[(int)key];
 
     public bool GetKeyDown(Key key) => IsKey(key) && _keyDown[(int)key];
@@ -147,6 +158,7 @@ public sealed class InputState
         _primaryDown = false;
         _primaryUp = false;
         _scroll = 0f;
+        _dropped.Clear();
         _typedCount = 0;
         _pointerFrameStart = PointerPosition;
 

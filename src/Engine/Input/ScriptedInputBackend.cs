@@ -209,6 +209,9 @@ public sealed class ScriptedInputBackend : IInputBackend
             case InputEventType.Wheel:
                 state.ScrollWheel(input.WheelNotches);
                 break;
+            case InputEventType.FileDrop:
+                state.DropFile(input.Path!);
+                break;
         }
     }
 }

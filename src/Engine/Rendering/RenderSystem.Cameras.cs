@@ -53,6 +53,22 @@ public sealed partial class RenderSystem
         if (!any) Backend.Clear(Colour.Black);
     }
 
+    /// <summary>
+    /// Draws one camera into <paramref name="target"/> now and reads the picture back into <paramref name="into"/>
+    /// (of the target's size): an off-screen capture such as a save slot's preview. The null backend draws nothing,
+    /// so the pixels stay as they were.
+    /// </summary>
+    public void CaptureCamera(Camera camera, RenderTarget target, Texture2D into)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(into);
+        PrepareRenderers();
+        SortRenderers();
+        DrawCameraIntoTarget(camera, target);
+        target.ReadPixels(into);
+    }
+
     private void DrawCameraIntoTarget(Camera camera, RenderTarget target)
     {
         object handle = EnsureTarget(target);

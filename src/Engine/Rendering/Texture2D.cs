@@ -150,6 +150,22 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>
+    /// The size an encoded image's header claims, read without decoding a pixel, so a caller can refuse a hostile
+    /// or unexpected size before anything is allocated. False when the data is no image Skia reads.
+    /// </summary>
+    public static bool TryReadImageSize(ReadOnlySpan<byte> encoded, out int width, out int height)
+    {
+        width = height = 0;
+        if (encoded.IsEmpty) return false;
+        using var data = SKData.CreateCopy(encoded);
+        using SKCodec? codec = SKCodec.Create(data);
+        if (codec == null) return false;
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        return true;
+    }
+
+    /// <summary>
     /// Decodes a PNG (or another format Skia reads) into this texture, which takes the image's size. On a
     /// damaged or oversized image it returns false with the reason and leaves the texture as it was.
     /// </summary>

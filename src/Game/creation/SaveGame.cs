@@ -6,7 +6,7 @@ using Shatterfield.Engine.Storage;
 /// stored settings (a bare engine) reads give the defaults and writes are dropped with one warning, so
 /// the game still plays.
 /// </summary>
-public static class SaveGame
+public static partial class SaveGame
 {
     public const string SfxVolumeKey = "sfxVol";
     public const string MusicVolumeKey = "musicVol";

@@ -5,7 +5,7 @@ using Shatterfield.Engine.Core;
 /// The help pages shown over the game the first times the player opens the paintable planet: one page at
 /// a time, each page's button moving on to the next, until the last has been read; from then on they stay
 /// away (the stored "ShownCustomPlanetHelper"). Leaving for another world closes them; coming back
-/// half-way shows page 0 again, while the next press carries on from where the reading stopped.
+/// half-way starts the reading again from page 0, so a press never jumps past a page the player has not seen.
 /// </summary>
 public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
 {
@@ -26,7 +26,7 @@ public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
 
     public QueuedOverlayController() => _worldChanged = OnChangeScene;
 
-    /// <summary>Shows page 0 alone and the overlay; the page reached is kept.</summary>
+    /// <summary>Shows page 0 alone and the overlay, and reads on from there.</summary>
     public void ShowOverlay()
     {
         if (_queuedOverlay.Length == 0)
@@ -34,6 +34,7 @@ public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
             Log.Warning($"{Name} has no help pages to show.");
             return;
         }
+        index = 0;
         for (int i = 0; i < _queuedOverlay.Length; i++) SetActive(_queuedOverlay[i], i == 0);
         SetActive(_ui, true);
     }

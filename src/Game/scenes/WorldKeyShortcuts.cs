@@ -12,6 +12,9 @@ public sealed class WorldKeyShortcuts : SceneBehaviour
     /// <summary>The world keys; the scene builder fills it, each world with the key it is known by.</summary>
     public readonly List<WorldKeyBinding> worlds = new();
 
+    /// <summary>Worlds bound to a key of their own by name (the creation world on F5), whatever their place in the list.</summary>
+    public readonly List<(Key key, Template world)> namedWorlds = new();
+
     public Key resetKey = Key.R;
 
     private InputSystem? _input;
@@ -35,6 +38,13 @@ public sealed class WorldKeyShortcuts : SceneBehaviour
             if (!keys.GetKeyDown(worlds[i].Key)) continue;
             TimeControl.RestoreNormalTime();
             GameSceneController.ChangeScene(worlds[i].World);
+            return;
+        }
+        foreach ((Key key, Template world) in namedWorlds)
+        {
+            if (!keys.GetKeyDown(key)) continue;
+            TimeControl.RestoreNormalTime();
+            GameSceneController.ChangeScene(world);
             return;
         }
         if (keys.GetKeyDown(resetKey))

@@ -150,7 +150,7 @@ public sealed class VoxelGrid
 
     /// <summary>
     /// Samples a planet map (W x H pixels, bottom row first): red gives density 2.5 r - 1, green and blue the
-    /// splat shades. Every point with any red goes into <paramref name="firstPiecePoints"/>, in index order.
+    /// splat shades. Every square with red on any of its corners goes into <paramref name="firstPiecePoints"/>, in index order.
     /// </summary>
     public void LoadMap(ReadOnlySpan<Colour32> pixels, List<int> firstPiecePoints)
     {
@@ -167,7 +167,21 @@ public sealed class VoxelGrid
                 squareConfiguration[i] = -1;
                 shading[i] = new Colour(0f, p.G / 255f, p.B / 255f, 0f);
                 UpdateSplatPixel(i, x, y);
-                if (density[i] > -1f) firstPiecePoints.Add(i);
+            }
+        }
+        // A square is meshed when any of its corners on the map has red. Keeping only squares whose own lower-left
+        // point has red drops the rim of a hard-edged map (painted or imported), where the surface lies in
+        // squares whose own point is empty.
+        for (int x = 0; x < sizeX; x++)
+        {
+            for (int y = 0; y < sizeY; y++)
+            {
+                int i = GetIndex(x, y);
+                if (density[i] > -1f
+                    || (x + 1 < sizeX && density[i + stride] > -1f)
+                    || (y + 1 < sizeY && density[i + 1] > -1f)
+                    || (x + 1 < sizeX && y + 1 < sizeY && density[i + stride + 1] > -1f))
+                    firstPiecePoints.Add(i);
             }
         }
     }

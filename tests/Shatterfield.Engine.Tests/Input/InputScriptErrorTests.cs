@@ -50,6 +50,9 @@ public class InputScriptErrorTests
         { """[{"frame": 0, "type": "wheel", "delta": "up"}]""", "event 0: \"delta\" must be a number" },
         { """[{"frame": 0, "type": "wheel", "delta": 1e300}]""", "event 0: \"delta\" must be a number" },
         { """[{"frame": 0, "type": "wheel", "delta": 1, "key": "a"}]""", "event 0: unexpected field \"key\" (wheel takes frame, type, delta)" },
+        { """[{"frame": 0, "type": "file_drop"}]""", "event 0: missing \"path\"" },
+        { """[{"frame": 0, "type": "file_drop", "path": 3}]""", "event 0: \"path\" must be a file name" },
+        { """[{"frame": 0, "type": "file_drop", "path": " "}]""", "event 0: \"path\" must be a file name" },
         { "", "not JSON" },
         { "[{\"frame\": 0,\n  \"type\": wheel}]", "(line 2," },
     };

@@ -87,6 +87,20 @@ public class InputScriptReadingTests
     }
 
     [Fact]
+    public void A_dropped_file_reaches_the_state_for_its_frame_only()
+    {
+        Assert.True(InputScript.TryParse("""[{"frame": 1, "type": "file_drop", "path": "/maps/ring.png"}]""", out InputScript? script, out string error), error);
+        var backend = new ScriptedInputBackend(100, 100, script);
+        var state = new InputState();
+        backend.Poll(state);
+        Assert.Empty(state.DroppedFiles);
+        backend.Poll(state);
+        Assert.Equal(["/maps/ring.png"], state.DroppedFiles);
+        backend.Poll(state);
+        Assert.Empty(state.DroppedFiles);
+    }
+
+    [Fact]
     public void An_empty_script_has_no_events()
     {
         Assert.True(InputScript.TryParse("[]", out InputScript? script, out string error), error);

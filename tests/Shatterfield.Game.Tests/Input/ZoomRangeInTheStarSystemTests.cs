@@ -31,9 +31,9 @@ public sealed class ZoomRangeInTheStarSystemTests : IDisposable
         for (int i = 0; i < 6; i++)
         {
             if (gesture == "wheel") _play.Input.Wheel(_play.Next, amount);
-            else if (amount > 0) _play.Input.Pinch(_play.Next, 640, 360, 40f, 1200f, frames: 8);
-            // Fingers that start wide still land clear of the world buttons down the right-hand side.
-            else _play.Input.Pinch(_play.Next, 640, 360, 1000f, 40f, frames: 8);
+            // Fingers clear of the world buttons down the right edge.
+            else if (amount > 0) _play.Input.Pinch(_play.Next, 600, 360, 40f, 1000f, frames: 8);
+            else _play.Input.Pinch(_play.Next, 600, 360, 1000f, 40f, frames: 8);
             _play.Frames(12);
             Assert.InRange(Wanted, Range.min, Range.max);
         }

@@ -28,7 +28,7 @@ public sealed class GameSceneWorldButtonsTests : IDisposable
     public void Every_world_has_a_button_in_order_the_first_marked_and_a_click_on_another_shows_that_world()
     {
         UIButtonSelectScene[] buttons = GameUI.instance!.worldButtons;
-        Assert.Equal(GameWorlds.All.Select(w => w.Template), buttons.Select(b => b.GetScene()));
+        Assert.Equal(GameWorlds.Offered.Select(w => w.Template), buttons.Select(b => b.GetScene()));
         Assert.Same(buttons[0], GameUI.SelectedScene);
         Assert.Equal(GameWorlds.Default.Name, GameSceneController.ActiveScene!.Name);
 

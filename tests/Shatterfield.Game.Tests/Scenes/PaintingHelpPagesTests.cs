@@ -68,7 +68,7 @@ public sealed class PaintingHelpPagesTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_half_way_closes_the_help_and_coming_back_shows_page_0_while_the_next_press_carries_on()
+    public void Leaving_half_way_closes_the_help_and_coming_back_reads_again_from_page_0()
     {
         Visit(Paint);
         Overlay.NextOverlay();
@@ -79,7 +79,7 @@ public sealed class PaintingHelpPagesTests : IDisposable
         Assert.True(Shown);
         Assert.Equal([0], PagesShown);
         Overlay.NextOverlay();
-        Assert.Equal([2], PagesShown);
+        Assert.Equal([1], PagesShown);
     }
 
     [Fact]

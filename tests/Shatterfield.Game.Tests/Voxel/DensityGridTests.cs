@@ -59,20 +59,21 @@ public class DensityGridTests
     }
 
     [Fact]
-    public void Map_red_sets_density_and_only_points_with_some_red_join_the_first_piece()
+    public void Map_red_sets_density_and_squares_with_red_on_any_corner_join_the_first_piece()
     {
-        var grid = new VoxelGrid(3, 1);
-        var pixels = new[] { new Colour32(0, 10, 20, 255), new Colour32(1, 30, 40, 255), new Colour32(255, 50, 60, 255) };
+        var grid = new VoxelGrid(4, 1);
+        var pixels = new[] { new Colour32(0, 0, 0, 255), new Colour32(0, 10, 20, 255), new Colour32(1, 30, 40, 255), new Colour32(255, 50, 60, 255) };
         var first = new List<int>();
         grid.LoadMap(pixels, first);
-        Assert.Equal(-1f, grid.GetDensity(0, 0));
-        Assert.Equal(2.5f / 255f - 1f, grid.GetDensity(1, 0), 5);
-        Assert.Equal(1.5f, grid.GetDensity(2, 0), 5);
-        Assert.Equal(new[] { grid.GetIndex(1, 0), grid.GetIndex(2, 0) }, first);
-        Assert.False(grid.IsSolid(grid.GetIndex(1, 0)));
-        Assert.True(grid.IsSolid(grid.GetIndex(2, 0)));
-        Assert.Equal(0f, grid.GetDensity(3, 0));
-        Assert.Equal(0f, grid.GetDensity(2, 1));
+        Assert.Equal(-1f, grid.GetDensity(1, 0));
+        Assert.Equal(2.5f / 255f - 1f, grid.GetDensity(2, 0), 5);
+        Assert.Equal(1.5f, grid.GetDensity(3, 0), 5);
+        // Square 0 has no red on its map corners; square 1's own point is empty, but its right corner has red.
+        Assert.Equal(new[] { grid.GetIndex(1, 0), grid.GetIndex(2, 0), grid.GetIndex(3, 0) }, first);
+        Assert.False(grid.IsSolid(grid.GetIndex(2, 0)));
+        Assert.True(grid.IsSolid(grid.GetIndex(3, 0)));
+        Assert.Equal(0f, grid.GetDensity(4, 0));
+        Assert.Equal(0f, grid.GetDensity(3, 1));
     }
 
     [Fact]

@@ -152,7 +152,8 @@ public sealed class SwitchingWorldsTests : IDisposable
 
         Assert.Equal(["PaintPlanet"], heard);
         Assert.Same(WorldSwitchPlay.World, Assert.Single(planetsUnder));
-        Assert.Null(WeaponController._selectedWeapon);
+        // The palette's meteor is put down and the brush taken up.
+        Assert.Equal("Terraformer", WeaponController._selectedWeapon?.Name);
         Assert.Empty(_run.All<VoxelSpawner>());
     }
 

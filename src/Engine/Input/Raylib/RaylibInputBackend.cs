@@ -19,6 +19,23 @@ public sealed class RaylibInputBackend : IInputBackend
     private readonly int[] _touchIds = new int[InputState.MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[InputState.MaxTouches];
 
+    private static unsafe void ReadDroppedFiles(InputState state)
+    {
+        FilePathList dropped = RaylibApi.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < dropped.Count; i++)
+            {
+                string? path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]);
+                if (!string.IsNullOrWhiteSpace(path)) state.DropFile(path);
+            }
+        }
+        finally
+        {
+            RaylibApi.UnloadDroppedFiles(dropped);
+        }
+    }
+
     public void Poll(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -40,6 +57,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.SetButtonHeld(PointerButton.Right, RaylibApi.IsMouseButtonDown(MouseButton.Right));
         state.SetButtonHeld(PointerButton.Middle, RaylibApi.IsMouseButtonDown(MouseButton.Middle));
         state.ScrollWheel(RaylibApi.GetMouseWheelMove());
+        if (RaylibApi.IsFileDropped()) ReadDroppedFiles(state);
 
         for (int i = 0; i < MaxTypedPerFrame; i++)
         {

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Quarrin.Core;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.Text;
+using Shatterfield.Engine.UI;
+
+namespace Shatterfield.Content.GameUI;
+
+/// <summary>
+/// Fills the creation tools of the game UI: add, remove and heat buttons, the brush range slider and the "make it a
+/// planet" button along the bottom-left corner, where destruction mode keeps its palette.
+/// </summary>
+public static class CreationToolsBuilder
+{
+    public const float ButtonWidth = 120f;
+    public const float ButtonHeight = 56f;
+    private const float Gap = 12f;
+
+    private static readonly Colour TrackColour = new(0.1f, 0.1f, 0.14f, 0.85f);
+    private static readonly Colour TextColour = new(0.92f, 0.94f, 1f);
+
+    /// <summary>The help pages read the first times the creation world opens, in reading order.</summary>
+    [NotGameState("the help text, never written")]
+    public static readonly string[] HelpPages =
+    [
+        "Paint a planet of your own. Hold the left button to add ground, the right button to take it away.",
+        "Add, Remove and Heat pick what the brush does (H switches heat); the slider, or - and =, sizes it.",
+        "S saves in a slot and L loads one (1, 2, 3). Make it a planet (Enter) and wreck it with the weapons.",
+    ];
+
+    /// <summary>Puts the help pages under the overlay, each with a button that turns to the next.</summary>
+    public static void AddHelpPages(QueuedOverlayController overlay)
+    {
+        if (overlay._ui == null) return;
+        var pages = new SceneObject[HelpPages.Length];
+        var size = new Vector2(720f, 200f);
+        for (int i = 0; i < HelpPages.Length; i++)
+        {
+            UIRect page = UIRect.Create(overlay._ui, "Help Page " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -80f), new Vector2(0.5f, 1f)));
+            // Along the top, clear of the canvas's middle, so painting can start while the page is read.
+            page.SceneObject.AddBehaviour<Image>(img => img.Colour = PanelColour);
+            UIRect text = UIRect.Create(page.SceneObject, "Text", r => r.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 2f * Gap, size.Y - ButtonHeight - 3f * Gap), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
+            string line = HelpPages[i];
+            text.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = line;
+                l.FontSize = 24f;
+                l.Colour = TextColour;
+                l.Alignment = TextAlignment.Centre;
+                l.VerticalAlignment = TextVerticalAlignment.Middle;
+                l.Wrap = true;
+            });
+            var buttonSize = new Vector2(ButtonWidth, ButtonHeight);
+            UIRect next = UIRect.Create(page.SceneObject, "Next", r => r.Place(new Vector2(0.5f, 0f), buttonSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
+            next.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            AddCaption(next.SceneObject, i + 1 < HelpPages.Length ? "Next" : "Got it");
+            next.SceneObject.AddBehaviour<Button>().Clicked += overlay.NextOverlay;
+            page.SceneObject.SetActive(false);
+            pages[i] = page.SceneObject;
+        }
+        overlay._queuedOverlay = pages;
+    }
+
+    public static UICreationTools Create(SceneObject tools, CreationController controller, CreationKeys keys)
+    {
+        Button add = AddTextButton(tools, "Add", 0, out Image addImage);
+        Button remove = AddTextButton(tools, "Remove", 1, out Image removeImage);
+        Button heat = AddTextButton(tools, "Heat", 2, out Image heatImage);
+        Slider range = AddRangeSlider(tools, 3);
+        Button planet = AddTextButton(tools, "Make it a planet", 5, out _, width: 2f * ButtonWidth + Gap);
+        Button save = AddTextButton(tools, "Save (S)", 7, out _);
+        Button load = AddTextButton(tools, "Load (L)", 8, out _);
+        keys.controller = controller;
+        UISaveLoadMenus menus = AddSlotMenus(tools);
+        save.Clicked += () => menus.Open(save: true);
+        load.Clicked += () => menus.Open(save: false);
+        return tools.AddBehaviour<UICreationTools>(t =>
+        {
+            t.controller = controller;
+            t.addButton = add;
+            t.removeButton = remove;
+            t.heatButton = heat;
+            t.planetButton = planet;
+            t.rangeSlider = range;
+            t.addImage = addImage;
+            t.removeImage = removeImage;
+            t.heatImage = heatImage;
+        });
+    }
+
+    public const float PreviewWidth = 256f;
+    public const float PreviewHeight = 144f;
+
+    private static readonly Colour PanelColour = new(0.05f, 0.05f, 0.09f, 0.92f);
+
+    /// <summary>The save and load menus: three slots each with its preview, and a close button.</summary>
+    private static UISaveLoadMenus AddSlotMenus(SceneObject tools)
+    {
+        (SceneObject saveMenu, Button[] saveSlots, UISaveLoadPreview[] savePreviews, Button closeSave) = AddSlotMenu(tools, "Save Menu", "Save in a slot (1, 2, 3)");
+        (SceneObject loadMenu, Button[] loadSlots, UISaveLoadPreview[] loadPreviews, Button closeLoad) = AddSlotMenu(tools, "Load Menu", "Load a slot (1, 2, 3)");
+        tools.AddBehaviour<UISaveLoadPreviewController>(c =>
+        {
+            c._savePreviews = savePreviews;
+            c._loadPreviews = loadPreviews;
+        });
+        return tools.AddBehaviour<UISaveLoadMenus>(m =>
+        {
+            m.saveMenu = saveMenu;
+            m.loadMenu = loadMenu;
+            m.saveSlotButtons = saveSlots;
+            m.loadSlotButtons = loadSlots;
+            m.closeSaveMenuBtn = closeSave;
+            m.closeLoadMenuBtn = closeLoad;
+        });
+    }
+
+    private static (SceneObject Menu, Button[] Slots, UISaveLoadPreview[] Previews, Button Close) AddSlotMenu(SceneObject parent, string name, string title)
+    {
+        float width = 3f * PreviewWidth + 4f * Gap;
+        float height = PreviewHeight + 3f * Gap + 2f * ButtonHeight + 28f;
+        UIRect panel = UIRect.Create(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(width, height)));
+        panel.SceneObject.AddBehaviour<Image>(i => i.Colour = PanelColour);
+        UIRect heading = UIRect.Create(panel.SceneObject, "Title", r => r.Place(new Vector2(0.5f, 1f), new Vector2(width - 2f * Gap, ButtonHeight), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
+        heading.SceneObject.AddBehaviour<Label>(l =>
+        {
+            l.Text = title;
+            l.FontSize = 24f;
+            l.Colour = TextColour;
+            l.Alignment = TextAlignment.Centre;
+            l.VerticalAlignment = TextVerticalAlignment.Middle;
+            l.Wrap = false;
+        });
+        var slots = new Button[SaveGame.SlotCount];
+        var previews = new UISaveLoadPreview[SaveGame.SlotCount];
+        var size = new Vector2(PreviewWidth, PreviewHeight + 28f);
+        for (int i = 0; i < SaveGame.SlotCount; i++)
+        {
+            int slot = i;
+            var corner = new Vector2(Gap + i * (PreviewWidth + Gap), 2f * Gap + ButtonHeight);
+            UIRect rect = UIRect.Create(panel.SceneObject, "Slot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r => r.Place(Vector2.Zero, size, corner + size * 0.5f, new Vector2(0.5f, 0.5f)));
+            rect.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
+            UIRect picture = UIRect.Create(rect.SceneObject, "Preview", r => r.Place(new Vector2(0.5f, 1f), new Vector2(PreviewWidth - 8f, PreviewHeight - 8f), new Vector2(0f, -4f), new Vector2(0.5f, 1f)));
+            Image image = picture.SceneObject.AddBehaviour<Image>(img =>
+            {
+                img.Colour = TrackColour;
+                img.CatchesPointer = false;
+            });
+            UIRect caption = UIRect.Create(rect.SceneObject, "Caption", r => r.Place(new Vector2(0.5f, 0f), new Vector2(PreviewWidth, 26f), new Vector2(0f, 2f), new Vector2(0.5f, 0f)));
+            caption.SceneObject.AddBehaviour<Label>(l =>
+            {
+                l.Text = "Slot " + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                l.FontSize = 18f;
+                l.Colour = TextColour;
+                l.Alignment = TextAlignment.Centre;
+                l.Wrap = false;
+            });
+            previews[i] = rect.SceneObject.AddBehaviour<UISaveLoadPreview>(p =>
+            {
+                p._slot = slot;
+                p._previewImage = image;
+            });
+            slots[i] = rect.SceneObject.AddBehaviour<Button>();
+        }
+        var closeSize = new Vector2(ButtonWidth, ButtonHeight);
+        UIRect close = UIRect.Create(panel.SceneObject, "Close", r => r.Place(new Vector2(0.5f, 0f), closeSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
+        close.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
+        AddCaption(close.SceneObject, "Close (Esc)");
+        Button closeButton = close.SceneObject.AddBehaviour<Button>();
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, slots, previews, closeButton);
+    }
+
+    private static Vector2 Corner(int slot) => new(Gap + slot * (ButtonWidth + Gap), Gap);
+
+    private static Button AddTextButton(SceneObject parent, string text, int slot, out Image background, float width = ButtonWidth)
+    {
+        var size = new Vector2(width, ButtonHeight);
+        UIRect rect = UIRect.Create(parent, text, r => r.Place(Vector2.Zero, size, Corner(slot) + size * 0.5f, new Vector2(0.5f, 0.5f)));
+        background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
+        AddCaption(rect.SceneObject, text);
+        return rect.SceneObject.AddBehaviour<Button>();
+    }
+
+    private static void AddCaption(SceneObject parent, string text)
+    {
+        UIRect caption = UIRect.Create(parent, "Caption", r => r.Stretch(4f));
+        caption.SceneObject.AddBehaviour<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = 18f;
+            l.Colour = TextColour;
+            l.Alignment = TextAlignment.Centre;
+            l.VerticalAlignment = TextVerticalAlignment.Middle;
+            l.Wrap = false;
+            l.BestFit = true;
+        });
+    }
+
+    private static Slider AddRangeSlider(SceneObject parent, int slot)
+    {
+        var size = new Vector2(2f * ButtonWidth + Gap, ButtonHeight);
+        UIRect track = UIRect.Create(parent, "Brush Range", r => r.Place(Vector2.Zero, size, Corner(slot) + size * 0.5f, new Vector2(0.5f, 0.5f)));
+        track.SceneObject.AddBehaviour<Image>(i => i.Colour = TrackColour);
+        UIRect fillArea = UIRect.Create(track.SceneObject, "Fill Area", r => r.Stretch(6f));
+        UIRect fill = UIRect.Create(fillArea.SceneObject, "Fill", r => r.Stretch());
+        fill.SceneObject.AddBehaviour<Image>(i =>
+        {
+            i.Colour = ColourController.DefaultColour;
+            i.CatchesPointer = false;
+        });
+        UIRect handleArea = UIRect.Create(track.SceneObject, "Handle Area", r => r.Stretch(6f));
+        UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(20f, ButtonHeight));
+        handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
+        AddCaption(track.SceneObject, "Brush range");
+        return track.SceneObject.AddBehaviour<Slider>(s =>
+        {
+            s.MinValue = CreationKeys.MinimumRange;
+            s.MaxValue = CreationKeys.MaximumRange;
+            s.FillRect = fill;
+            s.HandleRect = handle;
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Rendering;
+
+namespace Shatterfield.Content.Worlds;
+
+/// <summary>
+/// The creation world: an empty stretch of space where the player paints a planet of their own. Its settings switch
+/// the game UI to the painting tools and open the camera far enough out to show the whole canvas.
+/// </summary>
+public static class PaintPlanetWorld
+{
+    public const string WorldName = "PaintPlanet";
+
+    /// <summary>Shows all 256 squares of the canvas with a margin (the camera's widest zoom is 200).</summary>
+    public const float StartZoom = 140f;
+
+    public static readonly Colour SpaceColour1 = Colour.FromHex("#05060C");
+    public static readonly Colour SpaceColour2 = Colour.FromHex("#16142A");
+    public static readonly Colour SpaceColour3 = Colour.FromHex("#2C3A46");
+
+    private static Template? _template;
+
+    static PaintPlanetWorld() => StaticState.Register(StaticScope.Run, typeof(PaintPlanetWorld), static () => _template = null, nameof(_template));
+
+    public static Template Template => _template ??= new Template(WorldName, Build);
+
+    public static void Build(SceneObject world)
+    {
+        world.AddBehaviour<SceneSettings>(s =>
+        {
+            s.spaceColour1 = SpaceColour1;
+            s.spaceColour2 = SpaceColour2;
+            s.spaceColour3 = SpaceColour3;
+            s.offset = new Vector2(12f, -40f);
+            s.uiType = SceneUIType.Creation;
+            s.startZoom = StartZoom;
+        });
+    }
+}
