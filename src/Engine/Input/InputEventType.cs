@@ -12,4 +12,6 @@ public enum InputEventType
     TouchMove,
     TouchUp,
     Wheel,
+    GamepadAxis,
+    GamepadButton,
 }
