@@ -75,6 +75,8 @@ public static class GameUIBuilder
 
         // First on the canvas, so it draws under everything else and an indicator never covers a button.
         SceneObject indicators = AddIndicators(root);
+        // Under the buttons too: the stick's area covers a corner of the screen while a ship flies.
+        FlightControls.Add(root);
         UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
         UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
         UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();

@@ -82,6 +82,7 @@ public static class GameScene
             k.BindStandardKeys(
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
                 weapons.GetValueOrDefault(MissileClusterKind));
+            k.Bind(Shatterfield.Engine.Input.Key.Digit9, weapons.GetValueOrDefault(FlownShipTemplates.ShipKind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -107,6 +108,17 @@ public static class GameScene
             return;
         }
         templates[MissileClusterKind] = ProjectileTemplates.MissileCluster(data, missile);
+    }
+
+    // The ship flies only with its bolt: a bolt file missing or wrong leaves weapon 9 out, as its own file would.
+    private static void AddFlownShip(Dictionary<string, Template> templates, WeaponData data, ContentFiles content)
+    {
+        if (!WeaponDataFiles.TryLoad(content, FlownShipTemplates.BoltKind, out WeaponData bolt))
+        {
+            Log.Error($"The flown ship (weapon 9) is left out: its bolt ('{WeaponDataFiles.PathOf(FlownShipTemplates.BoltKind)}') did not load.");
+            return;
+        }
+        templates[FlownShipTemplates.ShipKind] = FlownShipTemplates.Ship(data, bolt);
     }
 
     /// <summary>
@@ -149,6 +161,7 @@ public static class GameScene
         {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
+            else if (kind == FlownShipTemplates.ShipKind) AddFlownShip(templates, data, content);
         }
         return templates;
     }
