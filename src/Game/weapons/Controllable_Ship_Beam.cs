@@ -132,6 +132,7 @@ public sealed class Controllable_Ship_Beam : SceneBehaviour
             }
         }
         if (lineRenderer == null) return;
+        if (lineRenderer.PositionCount != 2) lineRenderer.PositionCount = 2;
         lineRenderer.SetPosition(0, ship.Position + new Vector3(0f, 0f, 1f));
         lineRenderer.SetPosition(1, new Vector3(end, 0f));
     }

@@ -104,10 +104,11 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("c4", """{ "Radius": "wide" }""");
         Write("energy-orb", """{ "MaximumInstances": 2 }""");
         Write("missile-cluster", "{}");
+        Write("flown-ship", """{ "maxHull": 12 }""");
 
         Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content, ShippedWeaponKinds.Palette);
 
-        Assert.Equal(["energy-orb", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(["energy-orb", "flown-ship", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
         Assert.Equal(2, Errors.Count);
         Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));
