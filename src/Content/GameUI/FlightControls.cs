@@ -40,7 +40,7 @@ public static class FlightControls
         UIRect knob = Piece(area.SceneObject, "Knob", KnobSize, StickKnob());
 
         SceneObject primary = ShootButton(root, "Primary Shoot", new Vector2(-40f - ShootButtonSize * 1.15f, 40f), secondary: false);
-        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-40f, 40f + ShootButtonSize * 1.15f), secondary: true);
+        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-40f, 40f + ShootButtonSize * 0.9f), secondary: true);
         ShowWith(primary, area.SceneObject);
         ShowWith(secondary, area.SceneObject);
 

@@ -77,6 +77,7 @@ public static class GameUIBuilder
         SceneObject indicators = AddIndicators(root);
         // Under the buttons too: the stick's area covers a corner of the screen while a ship flies.
         FlightControls.Add(root);
+        ShipHud.Add(root);
         UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
         UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
         UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();
@@ -287,6 +288,8 @@ public static class GameUIBuilder
             g.destructionUI = new[] { ui.Palette.SceneObject, ui.Detonate.SceneObject, ui.ExitControl.SceneObject, ui.Arrows.SceneObject };
             g.creationUI = new[] { ui.CreationTools };
             g.indicatorParentT = ui.Indicators;
+            g.indicatorT = ShipIndicatorTemplates.Arrow;
+            g.indicatorIconT = ShipIndicatorTemplates.Icon;
             g.worldButtons = ui.WorldButtons.ToArray();
             g.defaultSelectedScene = ui.WorldButtons.Count > 0 ? ui.WorldButtons[0] : null;
         });

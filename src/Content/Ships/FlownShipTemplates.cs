@@ -39,6 +39,7 @@ public static class FlownShipTemplates
         ArgumentNullException.ThrowIfNull(boltData);
         Template bolt = Bolt(boltData);
         Sprite hull = ShipArt.Hull(ShipName, s_outline, s_hull, [new Vector2(-1f, 0f)]);
+        Sprite badge = ShipArt.Badge("Flown ship badge", s_hull);
         return new Template(ShipName, root =>
         {
             root.Tag = WeaponTags.Player;
@@ -50,6 +51,11 @@ public static class FlownShipTemplates
                 b.AngularDrag = 0.5f;
             });
             root.AddBehaviour<PolygonCollider>(c => c.SetPoints(s_outline));
+            root.AddBehaviour<ObjectIndicator>(o =>
+            {
+                o.controlledObject = true;
+                o.playerIcon = badge;
+            });
             root.AddBehaviour<SpriteRenderer>(s =>
             {
                 s.Sprite = hull;

@@ -77,8 +77,8 @@ public static class GameScene
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
         WeaponKeyShortcuts keys = new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
         {
-            // Beside the palette button in the bottom-left corner, not under it.
-            k.cornerOffset = new Vector2(96f, 24f);
+            // Beside the palette buttons in the bottom-left corner, not under them.
+            k.cornerOffset = new Vector2(168f, 24f);
             k.BindStandardKeys(
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
                 weapons.GetValueOrDefault(MissileClusterKind));
