@@ -62,11 +62,9 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
             indicatorArrow = arrow.GetBehaviour<IndicatorArrow>();
             indicatorArrowImage = arrow.GetBehaviour<Image>();
         }
-        if (controlledObject)
-        {
-            indicatorIcon?.outline?.SceneObject.SetActive(false);
-            SetIconDetails();
-        }
+        if (controlledObject) indicatorIcon?.outline?.SceneObject.SetActive(false);
+        // The look of the zoom at once: a ship that has not handed itself over yet still shows the right parts.
+        SetIconDetails();
         ShowWidgets(false, false);
     }
 

@@ -134,4 +134,43 @@ public sealed class FlownShipTests : IDisposable
         WeaponController.UseWeapon(WeaponField.HitAt(-20f, 0f));
         Assert.Single(WeaponController.instance!._activeWeaponsInScene);
     }
+
+    [Fact]
+    public void The_HUD_shows_while_flying_eases_its_bars_and_its_hidden_crosshair_lets_the_pointer_through()
+    {
+        var hudObject = new SceneObject(_engine, "HUD");
+        hudObject.AddBehaviour<Shatterfield.Engine.UI.UIRect>();
+        var bars = new Shatterfield.Engine.UI.Image[5];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var bar = new SceneObject(_engine, "Bar " + i);
+            bar.SetParent(hudObject, keepWorldPlacement: false);
+            bars[i] = bar.AddBehaviour<Shatterfield.Engine.UI.Image>();
+        }
+        var cross = new SceneObject(_engine, "Crosshair");
+        Shatterfield.Engine.UI.UIGroup crossGroup = cross.AddBehaviour<Shatterfield.Engine.UI.UIGroup>();
+        Quarrin.AI.UIShipIndicators hud = hudObject.AddBehaviour<Quarrin.AI.UIShipIndicators>(h =>
+        {
+            h.speedIndicators.Add(bars[0]);
+            h.speedIndicators.Add(bars[1]);
+            h.hull = bars[2];
+            h.shield = bars[3];
+            h.chargeWeapon = bars[4];
+            h.crosshairCg = crossGroup;
+            h.shieldFillAmount = 1f;
+        });
+        Frames(1);
+        WeaponController.RaiseControllableWeaponUsed(_ship);
+        Assert.True(hud.Shown);
+        Assert.True(crossGroup.BlocksPointer);
+
+        _ship.shield!.SetShieldState(false);
+        _engine.RunFrame(1.0 / 60.0);
+        Assert.Equal(1f - 5f / 60f, hud.shieldFillAmount, 3);
+        Assert.Equal(1f, Quarrin.AI.UIShipIndicators.FillOf(bars[4]));
+
+        _ship.OnExitWeapon();
+        Assert.False(hud.Shown);
+        Assert.False(crossGroup.BlocksPointer);
+    }
 }
