@@ -59,7 +59,8 @@ public static class FlightControls
 
     private static UIRect Piece(SceneObject parent, string name, float size, Sprite sprite)
     {
-        UIRect rect = UIRect.Create(parent, name, r => r.Place(Vector2.Zero, new Vector2(size, size)));
+        // Pivoted on its centre: the stick places each piece by where its middle goes.
+        UIRect rect = UIRect.Create(parent, name, r => r.Place(Vector2.Zero, new Vector2(size, size), pivot: new Vector2(0.5f, 0.5f)));
         rect.SceneObject.AddBehaviour<Image>(i =>
         {
             i.Sprite = sprite;
