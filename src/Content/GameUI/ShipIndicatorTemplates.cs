@@ -89,9 +89,10 @@ public static class ShipIndicatorTemplates
     private static Sprite MakeChevron()
     {
         var c = new IconCanvas(64);
-        Vector2 tip = new(0.5f, 0.9f), left = new(0.12f, 0.2f), right = new(0.88f, 0.2f), notch = new(0.5f, 0.42f);
-        c.Polygon([left, tip, notch], Colour.White);
-        c.Polygon([notch, tip, right], Colour.White);
+        // An open chevron: it points the way without covering what lies under it.
+        Vector2 tip = new(0.5f, 0.88f), left = new(0.15f, 0.3f), right = new(0.85f, 0.3f);
+        c.Line(left, tip, 0.07f, Colour.White);
+        c.Line(tip, right, 0.07f, Colour.White);
         return new Sprite(c.ToTexture("Indicator arrow"), name: "Indicator arrow");
     }
 }

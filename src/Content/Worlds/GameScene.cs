@@ -61,7 +61,7 @@ public static class GameScene
         var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
-        AddFactions(engine);
+        AllegianceManager allegiance = AddFactions(engine);
         // The controller builds the first world on its first frame, once every manager above is alive.
         new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
         new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k =>
@@ -94,7 +94,8 @@ public static class GameScene
         foreach (GameWorld world in GameWorlds.All) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
-        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
+        SceneObject factionToggles = FactionToggles.Add(ui.Root, allegiance.factionAssets);
+        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips, factionToggles];
     }
 
     /// <summary>The data file of the palette's missile cluster.</summary>

@@ -21,6 +21,9 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
     /// <summary>The share of the half-screen that the arrows keep within.</summary>
     public const float EdgeShare = 0.9f;
 
+    /// <summary>Pixels the icon sits above its ship, so the hull itself stays in sight.</summary>
+    public const float IconLift = 26f;
+
     /// <summary>Opinion above which a faction counts as an ally.</summary>
     public const float AllyAbove = 50f;
 
@@ -116,7 +119,7 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
         if (indicatorIconT != null && IconShown)
         {
             Vector3 s = _camera.WorldToScreenPoint(SceneObject.Position);
-            indicatorIconT.SetScreenPosition(new Vector2(s.X, s.Y));
+            indicatorIconT.SetScreenPosition(new Vector2(s.X, s.Y + IconLift));
         }
     }
 

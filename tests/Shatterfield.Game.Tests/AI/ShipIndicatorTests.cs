@@ -60,7 +60,7 @@ public sealed class ShipIndicatorTests : IDisposable
         Assert.True(indicator.IconShown);
         Assert.True(indicator.indicatorIconT!.SceneObject.ActiveSelf);
         Assert.False(indicator.indicatorT!.SceneObject.ActiveSelf);
-        Assert.Equal(new Vector2(640 + 120, 360 + 60), indicator.indicatorIconT.ScreenPosition);
+        Assert.Equal(new Vector2(640 + 120, 360 + 60 + ObjectIndicator.IconLift), indicator.indicatorIconT.ScreenPosition);
 
         indicator.SceneObject.Position = new Vector3(300f, 0f, 0f);
         _area.Frames(1);
