@@ -99,6 +99,12 @@ public static class GameUIBuilder
         }
         for (int i = 0; i < groups.Count; i++) AddWindow(ui, paletteRect.SceneObject, i, groups[i].Category, groups[i].Entries);
         menu.weaponToggles.AddRange(ui.WeaponToggles);
+        // Switching one toggle turns the others off at once, before the menu's follow of the selection.
+        var widgets = new List<Toggle>();
+        foreach (UIToggleSelectWeapon entry in ui.WeaponToggles)
+            if (entry.SceneObject.GetBehaviour<Toggle>() is { } widget) widgets.Add(widget);
+        foreach (UIToggleSelectWeapon entry in ui.WeaponToggles)
+            entry.SceneObject.AddBehaviour<UIWeaponToggles>(w => w._weaponToggle.AddRange(widgets));
 
         AddDetonate(ui, root);
         AddExitControl(ui, root);
