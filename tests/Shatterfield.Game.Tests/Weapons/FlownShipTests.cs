@@ -173,4 +173,47 @@ public sealed class FlownShipTests : IDisposable
         Assert.False(hud.Shown);
         Assert.False(crossGroup.BlocksPointer);
     }
+
+    [Fact]
+    public void A_gate_sends_the_ship_out_along_its_facing_and_takes_it_again_only_after_two_seconds()
+    {
+        var gateObject = new SceneObject(_engine, "Gate") { Position = new Vector3(-50f, 30f, 0f), Rotation = SceneObject.FromAngleZ(90f) };
+        Quarrin.AI.Gate gate = gateObject.AddBehaviour<Quarrin.AI.Gate>();
+        var other = new SceneObject(_engine, "Other Gate") { Position = new Vector3(60f, 0f, 0f) };
+        Quarrin.AI.Gate second = other.AddBehaviour<Quarrin.AI.Gate>();
+        Frames(1);
+
+        _ship.SetNewGateLocation(gate);
+        Assert.Equal(new Vector2(-50f, 30f), _ship.SceneObject.Position2D);
+        Assert.Equal(0f, _ship.rb!.Velocity.X, 3);
+        Assert.Equal(30f, _ship.rb.Velocity.Y, 3);
+
+        Frames(50);
+        _ship.SetNewGateLocation(second);
+        Assert.NotEqual(60f, _ship.SceneObject.Position.X);
+
+        Frames(60);
+        _ship.SetNewGateLocation(second);
+        Assert.Equal(60f, _ship.SceneObject.Position.X, 3);
+    }
+
+    [Fact]
+    public void Scraping_along_a_body_costs_the_shield_then_the_hull_every_step_of_the_contact()
+    {
+        // The shield down: its bubble no longer keeps bodies off the hull.
+        _ship.shield!.SetShieldState(false);
+        Frames(1);
+        var rock = new SceneObject(_engine, "Rock") { Position = new Vector3(20f, -4.5f, 0f) };
+        rock.AddBehaviour<PhysicsBody>(b => b.IsKinematic = true);
+        rock.AddBehaviour<BoxCollider>(c => c.Size = new Vector2(40f, 4f));
+        _ship.SceneObject.Position = new Vector3(20f, -1.2f, 0f);
+        _ship.rb!.Velocity = new Vector2(2f, -1f);
+        float before = _ship.currentHull;
+        for (int i = 0; i < 10 && _ship.currentHull == before; i++) Frames(1);
+
+        // A slow slide costs about its speed per step: a little hull, and the ship flies on.
+        float lost = before - _ship.currentHull;
+        Assert.InRange(lost, 0.1f, 5f);
+        Assert.False(_ship.SceneObject.IsDestroyPending);
+    }
 }
