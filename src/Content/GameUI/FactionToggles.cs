@@ -9,8 +9,8 @@ using Shatterfield.Engine.UI;
 namespace Shatterfield.Content.GameUI;
 
 /// <summary>
-/// A column of toggles down the left edge under the top buttons (clear of the palette windows that open
-/// above the bottom-left corner), one per faction that has ships, each with the faction's symbol and
+/// A row of toggles along the top edge, right of the hide, sound and menu buttons (clear of the palette
+/// windows that open above the bottom-left corner), one per faction that has ships, each with the faction's symbol and
 /// name: the way to choose whose ships a tap places (F still steps through them).
 /// </summary>
 public static class FactionToggles
@@ -22,7 +22,7 @@ public static class FactionToggles
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(factions);
-        UIRect column = UIRect.Create(root, "Faction Toggles", r => r.Place(new Vector2(0f, 1f), new Vector2(ToggleSize, 1f), new Vector2(16f, -100f), new Vector2(0f, 1f)));
+        UIRect column = UIRect.Create(root, "Faction Toggles", r => r.Place(new Vector2(0f, 1f), new Vector2(1f, ToggleSize), new Vector2(280f, -12f), new Vector2(0f, 1f)));
         int row = 0;
         foreach (Faction faction in factions)
         {
@@ -35,7 +35,7 @@ public static class FactionToggles
     private static void AddToggle(SceneObject column, Faction faction, int row)
     {
         var size = new Vector2(ToggleSize, ToggleSize);
-        UIRect rect = UIRect.Create(column, "Faction " + faction.name, r => r.Place(new Vector2(0f, 1f), size, new Vector2(0f, -row * (ToggleSize + 8f)), new Vector2(0f, 1f)));
+        UIRect rect = UIRect.Create(column, "Faction " + faction.name, r => r.Place(new Vector2(0f, 1f), size, new Vector2(row * (ToggleSize + 8f), 0f), new Vector2(0f, 1f)));
         SceneObject o = rect.SceneObject;
         o.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
         UIRect iconRect = UIRect.Create(o, "Icon", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(ToggleSize * 0.55f, ToggleSize * 0.55f), new Vector2(0f, 6f)));
