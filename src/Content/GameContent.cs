@@ -19,5 +19,6 @@ public static class GameContent
         scenes.Register(PlanetScene.SceneName, PlanetScene.Build);
         scenes.Register(GameScene.SceneName, GameScene.Build);
         scenes.Register(Menu.MenuScene.SceneName, Menu.MenuScene.Build);
+        scenes.Register(Ships.PlayerScene.SceneName, Ships.PlayerScene.Build);
     }
 }

@@ -75,6 +75,9 @@ public static class GameUIBuilder
 
         // First on the canvas, so it draws under everything else and an indicator never covers a button.
         SceneObject indicators = AddIndicators(root);
+        // Under the buttons too: the stick's area covers a corner of the screen while a ship flies.
+        FlightControls.Add(root);
+        ShipHud.Add(root);
         UIRect paletteRect = UIRect.Create(root, "Palette", r => r.Stretch());
         UIGroup palette = paletteRect.SceneObject.AddBehaviour<UIGroup>();
         UIWeaponMenu menu = paletteRect.SceneObject.AddBehaviour<UIWeaponMenu>();
@@ -96,6 +99,12 @@ public static class GameUIBuilder
         }
         for (int i = 0; i < groups.Count; i++) AddWindow(ui, paletteRect.SceneObject, i, groups[i].Category, groups[i].Entries);
         menu.weaponToggles.AddRange(ui.WeaponToggles);
+        // Switching one toggle turns the others off at once, before the menu's follow of the selection.
+        var widgets = new List<Toggle>();
+        foreach (UIToggleSelectWeapon entry in ui.WeaponToggles)
+            if (entry.SceneObject.GetBehaviour<Toggle>() is { } widget) widgets.Add(widget);
+        foreach (UIToggleSelectWeapon entry in ui.WeaponToggles)
+            entry.SceneObject.AddBehaviour<UIWeaponToggles>(w => w._weaponToggle.AddRange(widgets));
 
         AddDetonate(ui, root);
         AddExitControl(ui, root);
@@ -285,6 +294,8 @@ public static class GameUIBuilder
             g.destructionUI = new[] { ui.Palette.SceneObject, ui.Detonate.SceneObject, ui.ExitControl.SceneObject, ui.Arrows.SceneObject };
             g.creationUI = new[] { ui.CreationTools };
             g.indicatorParentT = ui.Indicators;
+            g.indicatorT = ShipIndicatorTemplates.Arrow;
+            g.indicatorIconT = ShipIndicatorTemplates.Icon;
             g.worldButtons = ui.WorldButtons.ToArray();
             g.defaultSelectedScene = ui.WorldButtons.Count > 0 ? ui.WorldButtons[0] : null;
         });

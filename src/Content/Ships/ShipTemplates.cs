@@ -63,6 +63,7 @@ public static class ShipTemplates
         root.AddBehaviour<Poolable>(p => p.initialPoolCapacity = 4);
         root.AddBehaviour<Allegiance>();
         root.AddBehaviour<Sensor>();
+        root.AddBehaviour<ObjectIndicator>();
         root.AddBehaviour<PhysicsBody>(b =>
         {
             b.Mass = HullMass;

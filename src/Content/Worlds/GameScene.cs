@@ -64,7 +64,7 @@ public static class GameScene
         var plane = new SceneObject(engine, "Placement Plane") { Position = new Vector3(0f, 0f, 1f) };
         plane.AddBehaviour<PlacementPlane>(p => p.size = new Vector3(PlacementPlaneSize, PlacementPlaneSize, 2f));
 
-        AddFactions(engine);
+        AllegianceManager allegiance = AddFactions(engine);
         // The controller builds the first world on its first frame, once every manager above is alive.
         new SceneObject(engine, "Game Scene Controller").AddBehaviour<GameSceneController>(c => c.defaultScene = GameWorlds.Default.Template);
         new SceneObject(engine, "World Keys").AddBehaviour<WorldKeyShortcuts>(k => k.worlds.AddRange(GameWorlds.KeyBindings(GameWorlds.Offered)));
@@ -94,11 +94,12 @@ public static class GameScene
         Dictionary<string, Template> weapons = CreateWeaponTemplates(engine);
         WeaponKeyShortcuts keys = new SceneObject(engine, "Weapon Keys").AddBehaviour<WeaponKeyShortcuts>(k =>
         {
-            // Beside the palette button in the bottom-left corner, not under it.
-            k.cornerOffset = new Vector2(96f, 24f);
+            // Beside the palette buttons in the bottom-left corner, not under them.
+            k.cornerOffset = new Vector2(168f, 24f);
             k.BindStandardKeys(
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
                 weapons.GetValueOrDefault(MissileClusterKind), weapons.GetValueOrDefault(BlackholeTemplates.Kind));
+            k.Bind(Shatterfield.Engine.Input.Key.Digit9, weapons.GetValueOrDefault(FlownShipTemplates.ShipKind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -112,7 +113,8 @@ public static class GameScene
         CreationToolsBuilder.Create(ui.CreationTools, creation, creationKeys);
         CreationToolsBuilder.AddHelpPages(ui.Overlay);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
-        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips];
+        SceneObject factionToggles = FactionToggles.Add(ui.Root, allegiance.factionAssets);
+        ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips, factionToggles];
     }
 
     /// <summary>The data file of the palette's missile cluster.</summary>
@@ -126,6 +128,17 @@ public static class GameScene
             return;
         }
         templates[MissileClusterKind] = ProjectileTemplates.MissileCluster(data, missile);
+    }
+
+    // The ship flies only with its bolt: a bolt file missing or wrong leaves weapon 9 out, as its own file would.
+    private static void AddFlownShip(Dictionary<string, Template> templates, WeaponData data, ContentFiles content)
+    {
+        if (!WeaponDataFiles.TryLoad(content, FlownShipTemplates.BoltKind, out WeaponData bolt))
+        {
+            Log.Error($"The flown ship (weapon 9) is left out: its bolt ('{WeaponDataFiles.PathOf(FlownShipTemplates.BoltKind)}') did not load.");
+            return;
+        }
+        templates[FlownShipTemplates.ShipKind] = FlownShipTemplates.Ship(data, bolt);
     }
 
     /// <summary>
@@ -169,6 +182,7 @@ public static class GameScene
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
             else if (kind == BlackholeTemplates.Kind) templates[kind] = BlackholeTemplates.Blackhole(data);
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
+            else if (kind == FlownShipTemplates.ShipKind) AddFlownShip(templates, data, content);
         }
         return templates;
     }

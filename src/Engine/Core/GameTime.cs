@@ -59,6 +59,12 @@ public sealed class GameTime
     }
 
     /// <summary>Fixed steps owed for this frame, capped; the debt beyond the cap is dropped.</summary>
+    /// <summary>
+    /// Game seconds not yet simulated by a fixed step: bodies stand this far behind the frame's time, so
+    /// whatever follows one smoothly looks ahead along its velocity by it.
+    /// </summary>
+    public float FixedStepLag => (float)_fixedDebt;
+
     internal int TakeFixedSteps()
     {
         _fixedDebt += DeltaTime;

@@ -4,7 +4,8 @@ namespace Shatterfield.Engine.Input;
 
 /// <summary>
 /// One scripted input event, applied at the poll of <see cref="Frame"/>. <see cref="Position"/> is in
-/// window pixels from the top-left, as scripts write it; the backend converts it.
+/// window pixels from the top-left, as scripts write it; the backend converts it. A gamepad event
+/// carries its axis or button and <see cref="Value"/>: the axis value, or 1 for a press and 0 for a release.
 /// </summary>
 public readonly record struct InputEvent(
     int Frame,
@@ -14,7 +15,10 @@ public readonly record struct InputEvent(
     Vector2 Position = default,
     int TouchId = 0,
     float WheelNotches = 0f,
-    string? Path = null)
+    string? Path = null,
+    GamepadAxis Axis = GamepadAxis.LeftX,
+    GamepadButton PadButton = GamepadButton.South,
+    float Value = 0f)
 {
     public static InputEvent KeyDown(int frame, Key key) => new(frame, InputEventType.KeyDown, Key: key);
 
@@ -43,4 +47,10 @@ public readonly record struct InputEvent(
 
     /// <summary>A file dropped onto the window (a virtual display cannot drop one, so scripts stand in).</summary>
     public static InputEvent FileDrop(int frame, string path) => new(frame, InputEventType.FileDrop, Path: path);
+    /// <summary>Moves one axis of the gamepad's left stick to <paramref name="value"/> (-1..1, +1 right and up).</summary>
+    public static InputEvent PadAxis(int frame, GamepadAxis axis, float value) =>
+        new(frame, InputEventType.GamepadAxis, Axis: axis, Value: value);
+
+    public static InputEvent PadButtonChange(int frame, GamepadButton button, bool down) =>
+        new(frame, InputEventType.GamepadButton, PadButton: button, Value: down ? 1f : 0f);
 }

@@ -13,4 +13,6 @@ public enum InputEventType
     TouchUp,
     Wheel,
     FileDrop,
+    GamepadAxis,
+    GamepadButton,
 }

@@ -7,7 +7,7 @@ namespace Shatterfield.Engine.Input;
 /// <summary>Checks and reads the JSON form of an input script, one event object at a time.</summary>
 internal static class InputScriptReader
 {
-    private const string TypeList = "key_down, key_up, pointer_down, pointer_move, pointer_up, touch_down, touch_move, touch_up, wheel, file_drop";
+    private const string TypeList = "key_down, key_up, pointer_down, pointer_move, pointer_up, touch_down, touch_move, touch_up, wheel, file_drop, gamepad_axis, gamepad_button";
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -28,6 +28,8 @@ internal static class InputScriptReader
         ["touch_up"] = InputEventType.TouchUp,
         ["wheel"] = InputEventType.Wheel,
         ["file_drop"] = InputEventType.FileDrop,
+        ["gamepad_axis"] = InputEventType.GamepadAxis,
+        ["gamepad_button"] = InputEventType.GamepadButton,
     };
 
     public static bool TryRead(string json, out List<InputEvent> events, out string error)
@@ -132,6 +134,38 @@ internal static class InputScriptReader
                 input = new InputEvent(frame, type, Path: pathValue.GetString());
                 return true;
             }
+            case InputEventType.GamepadAxis:
+            {
+                if (!element.TryGetProperty("axis", out JsonElement axisValue)) return Fail("missing \"axis\"", out problem);
+                GamepadAxis axis;
+                switch (axisValue.ValueKind == JsonValueKind.String ? axisValue.GetString() : null)
+                {
+                    case "left_x": axis = GamepadAxis.LeftX; break;
+                    case "left_y": axis = GamepadAxis.LeftY; break;
+                    default: return Fail($"unknown axis {axisValue.GetRawText()} (left_x or left_y)", out problem);
+                }
+                if (!element.TryGetProperty("value", out JsonElement value)) return Fail("missing \"value\"", out problem);
+                if (!TryNumber(value, out float amount) || amount < -1f || amount > 1f)
+                    return Fail($"\"value\" must be a number from -1 to 1, not {value.GetRawText()}", out problem);
+                input = InputEvent.PadAxis(frame, axis, amount);
+                return true;
+            }
+            case InputEventType.GamepadButton:
+            {
+                if (!element.TryGetProperty("button", out JsonElement buttonValue)) return Fail("missing \"button\"", out problem);
+                GamepadButton button;
+                switch (buttonValue.ValueKind == JsonValueKind.String ? buttonValue.GetString() : null)
+                {
+                    case "south": button = GamepadButton.South; break;
+                    case "right_shoulder": button = GamepadButton.RightShoulder; break;
+                    default: return Fail($"unknown gamepad button {buttonValue.GetRawText()} (south or right_shoulder)", out problem);
+                }
+                if (!element.TryGetProperty("down", out JsonElement downValue)) return Fail("missing \"down\"", out problem);
+                if (downValue.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    return Fail($"\"down\" must be true or false, not {downValue.GetRawText()}", out problem);
+                input = InputEvent.PadButtonChange(frame, button, downValue.GetBoolean());
+                return true;
+            }
             default:
             {
                 if (!element.TryGetProperty("delta", out JsonElement deltaValue)) return Fail("missing \"delta\" (notches turned)", out problem);
@@ -149,6 +183,8 @@ internal static class InputScriptReader
         InputEventType.PointerDown or InputEventType.PointerUp => ["frame", "type", "x", "y", "button"],
         InputEventType.TouchDown or InputEventType.TouchMove or InputEventType.TouchUp => ["frame", "type", "id", "x", "y"],
         InputEventType.FileDrop => ["frame", "type", "path"],
+        InputEventType.GamepadAxis => ["frame", "type", "axis", "value"],
+        InputEventType.GamepadButton => ["frame", "type", "button", "down"],
         _ => ["frame", "type", "delta"],
     };
 

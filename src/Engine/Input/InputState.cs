@@ -27,6 +27,12 @@ public sealed class InputState
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
+    private Vector2 _gamepadStick;
     private readonly bool[] _buttonHeld = new bool[ButtonCount];
     private readonly bool[] _buttonDown = new bool[ButtonCount];
     private readonly bool[] _buttonUp = new bool[ButtonCount];
@@ -154,6 +160,8 @@ public sealed class InputState
         Array.Clear(_keyUp);
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
         _anyKeyDown = false;
         _primaryDown = false;
         _primaryUp = false;
@@ -174,22 +182,75 @@ public sealed class InputState
         TouchCount = kept;
     }
 
-    /// <summary>Records a key press; pressing a held key again changes nothing.</summary>
+    /// <summary>Records a key press; pressing a held key again changes nothing. Shift presses the left Shift.</summary>
     public void PressKey(Key key)
     {
+        if (key == Key.Shift) key = Key.LeftShift;
         if (!IsKey(key) || key == Key.None || _keyHeld[(int)key]) return;
         _keyHeld[(int)key] = true;
         _keyDown[(int)key] = true;
         _anyKeyDown = true;
+        if (IsSideShift(key)) SetEitherShift();
     }
 
-    /// <summary>Records a key release; releasing a key that is not held changes nothing.</summary>
+    /// <summary>Records a key release; releasing a key that is not held changes nothing. Shift releases the left Shift.</summary>
     public void ReleaseKey(Key key)
     {
+        if (key == Key.Shift) key = Key.LeftShift;
         if (!IsKey(key) || !_keyHeld[(int)key]) return;
         _keyHeld[(int)key] = false;
         _keyUp[(int)key] = true;
+        if (IsSideShift(key)) SetEitherShift();
     }
+
+    private static bool IsSideShift(Key key) => key is Key.LeftShift or Key.RightShift;
+
+    // Shift follows the two side keys: it goes down with the first and up with the last.
+    private void SetEitherShift()
+    {
+        bool held = _keyHeld[(int)Key.LeftShift] || _keyHeld[(int)Key.RightShift];
+        int shift = (int)Key.Shift;
+        if (held == _keyHeld[shift]) return;
+        _keyHeld[shift] = held;
+        if (held) _keyDown[shift] = true;
+        else _keyUp[shift] = true;
+    }
+
+    /// <summary>The gamepad's left stick, each axis -1..1 with +1 right and up; zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick => _gamepadStick;
+
+    public bool GetGamepadButton(GamepadButton button) => IsPadButton(button) && _padHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => IsPadButton(button) && _padDown[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => IsPadButton(button) && _padUp[(int)button];
+
+    /// <summary>Sets one axis of the left stick (+1 right and up); values beyond -1..1 are held to it, others ignored.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = Math.Clamp(value, -1f, 1f);
+        if (axis == GamepadAxis.LeftX) _gamepadStick.X = value;
+        else if (axis == GamepadAxis.LeftY) _gamepadStick.Y = value;
+    }
+
+    /// <summary>Brings a gamepad button to the level the device reports, recording the press or release.</summary>
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (!IsPadButton(button) || _padHeld[(int)button] == held) return;
+        _padHeld[(int)button] = held;
+        if (held)
+        {
+            _padDown[(int)button] = true;
+            _anyKeyDown = true;
+        }
+        else
+        {
+            _padUp[(int)button] = true;
+        }
+    }
+
+    private static bool IsPadButton(GamepadButton button) => (uint)button < (uint)PadButtonCount;
 
     /// <summary>Brings a key to the level a backend reads from the device, recording the press or release.</summary>
     public void SetKeyHeld(Key key, bool held)

@@ -1,6 +1,10 @@
 namespace Shatterfield.Engine.Input;
 
-/// <summary>A keyboard key as the game sees it; Shift, Control and Alt stand for either side of the keyboard.</summary>
+/// <summary>
+/// A keyboard key as the game sees it. Control and Alt stand for either side of the keyboard; Shift is
+/// held while either <see cref="LeftShift"/> or <see cref="RightShift"/> is (the ship fires its beam on
+/// the left one only), and pressing Shift itself presses the left one.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -10,4 +14,5 @@ public enum Key
     Space, Shift, Control, Alt, Escape, Enter, Tab, Backspace,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift,
 }

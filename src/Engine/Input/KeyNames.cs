@@ -6,7 +6,7 @@ namespace Shatterfield.Engine.Input;
 public static class KeyNames
 {
     /// <summary>The names accepted besides single characters, as quoted in error messages.</summary>
-    public const string NamedKeys = "Space, Shift, Control, Alt, Escape, Enter, Tab, Backspace, Left, Right, Up, Down, F1 to F12";
+    public const string NamedKeys = "Space, Shift, LeftShift, RightShift, Control, Alt, Escape, Enter, Tab, Backspace, Left, Right, Up, Down, F1 to F12";
 
     private const string Punctuation = "[]-=,./;'\\`";
 
@@ -20,7 +20,7 @@ public static class KeyNames
     [NotGameState("a lookup table, never written")]
     private static readonly (string Name, Key Key)[] Names =
     [
-        ("Space", Key.Space), ("Shift", Key.Shift), ("Control", Key.Control), ("Alt", Key.Alt),
+        ("Space", Key.Space), ("Shift", Key.Shift), ("LeftShift", Key.LeftShift), ("RightShift", Key.RightShift), ("Control", Key.Control), ("Alt", Key.Alt),
         ("Escape", Key.Escape), ("Enter", Key.Enter), ("Tab", Key.Tab), ("Backspace", Key.Backspace),
         ("Left", Key.Left), ("Right", Key.Right), ("Up", Key.Up), ("Down", Key.Down),
     ];

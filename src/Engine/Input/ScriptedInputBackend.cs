@@ -13,6 +13,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     private readonly List<InputEvent> _events = new();
     private int _next;
     private Vector2 _pointer;
+    private Vector2 _padStick;
 
     public ScriptedInputBackend(int screenWidth, int screenHeight, InputScript? script = null)
     {
@@ -49,6 +50,9 @@ public sealed class ScriptedInputBackend : IInputBackend
             _next++;
         }
         state.MovePointer(state.FromWindowPixels(_pointer.X, _pointer.Y));
+        // The stick stays where the last event left it, as a real one held still does.
+        state.SetGamepadAxis(GamepadAxis.LeftX, _padStick.X);
+        state.SetGamepadAxis(GamepadAxis.LeftY, _padStick.Y);
     }
 
     /// <summary>
@@ -163,6 +167,10 @@ public sealed class ScriptedInputBackend : IInputBackend
         return TouchUp(frame + frames + 1, secondId, centerX + gap / 2f, centerY);
     }
 
+    public ScriptedInputBackend PadAxis(int frame, GamepadAxis axis, float value) => Enqueue(InputEvent.PadAxis(frame, axis, value));
+
+    public ScriptedInputBackend PadButton(int frame, GamepadButton button, bool down) => Enqueue(InputEvent.PadButtonChange(frame, button, down));
+
     /// <summary>Turns the wheel by <paramref name="notches"/> (negative towards the player).</summary>
     public ScriptedInputBackend Wheel(int frame, float notches) => Enqueue(InputEvent.Wheel(frame, notches));
 
@@ -211,6 +219,12 @@ public sealed class ScriptedInputBackend : IInputBackend
                 break;
             case InputEventType.FileDrop:
                 state.DropFile(input.Path!);
+                break;
+            case InputEventType.GamepadAxis:
+                _padStick = input.Axis == GamepadAxis.LeftX ? _padStick with { X = input.Value } : _padStick with { Y = input.Value };
+                break;
+            case InputEventType.GamepadButton:
+                state.SetGamepadButton(input.PadButton, input.Value > 0f);
                 break;
         }
     }

@@ -119,6 +119,11 @@ public sealed partial class UISystem
 
     private void ProcessArrows(InputState state)
     {
+        if (!ArrowNavigation)
+        {
+            _repeatKey = Key.None;
+            return;
+        }
         double now = Engine.Time.RealTimeSinceStart;
         Key pressed = state.GetKeyDown(Key.Left) ? Key.Left
             : state.GetKeyDown(Key.Right) ? Key.Right

@@ -38,6 +38,9 @@ public sealed partial class UISystem : EngineSystem, IScreenOverlay
     /// <summary>Tab and Shift+Tab move the selection through the controls in drawing order.</summary>
     public bool TabNavigation { get; set; } = true;
 
+    /// <summary>Whether the arrow keys move the selection; off while the arrows steer something in the world.</summary>
+    public bool ArrowNavigation { get; set; } = true;
+
     /// <summary>What Tab or an arrow selects while nothing is selected; unset, Tab takes the first control and the arrows nothing.</summary>
     public SceneObject? FirstSelected { get; set; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrin.Utilities;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
+using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 
 /// <summary>
@@ -103,12 +104,6 @@ public sealed class CameraControl : Singleton<CameraControl>
         if (!SceneBehaviour.Exists(_camera)) FindCamera(warnWhenMissing: true);
     }
 
-    protected override void OnPhysicsStep()
-    {
-        Camera? camera = LiveCamera;
-        if (camera == null || !follow || !SceneObject.Exists(target)) return;
-        EaseTowards(camera, target!.Position, Time.FixedDeltaTime * FollowEasing);
-    }
 
     protected override void OnAfterFrame()
     {
@@ -117,6 +112,9 @@ public sealed class CameraControl : Singleton<CameraControl>
         if (Engine.ActiveSceneName == GameSceneName)
         {
             bool hasTarget = SceneObject.Exists(target);
+            // Followed every frame, not every fixed step: at 60 frames a second against 50 steps the view
+            // would stand still one frame in six.
+            if (follow && hasTarget) EaseTowards(camera, FollowPoint(target!), Time.DeltaTime * FollowEasing);
             if (!follow && !hasTarget && SceneObject.Exists(cameraTarget))
             {
                 EaseTowards(camera, cameraTarget!.Position, Time.RealDeltaTime * AnchorEasing);
@@ -166,6 +164,14 @@ public sealed class CameraControl : Singleton<CameraControl>
         Camera? camera = LiveCamera;
         if (camera != null && SceneObject.Exists(cameraTarget)) cameraTarget!.Position = camera.SceneObject.Position;
         moveToTarget = CatchUpSeconds;
+    }
+
+    /// <summary>Where a followed body is now: its last stepped place carried on by its velocity over the time not yet stepped.</summary>
+    private Vector3 FollowPoint(SceneObject followed)
+    {
+        Vector3 at = followed.Position;
+        if (followed.GetBehaviour<PhysicsBody>() is { } body) at += new Vector3(body.Velocity * Time.FixedStepLag, 0f);
+        return at;
     }
 
     private static void EaseTowards(Camera camera, Vector3 goal, float rate)

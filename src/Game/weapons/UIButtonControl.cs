@@ -1,6 +1,7 @@
 using Quarrin.Core;
 using Quarrin.UI;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Input;
 using Shatterfield.Engine.UI;
 
 namespace Quarrin.Weapons;
@@ -13,6 +14,9 @@ public class UIButtonControl : UIButton
 {
     /// <summary>Its own group, shown while a controllable weapon lives.</summary>
     public UIGroup? group;
+
+    /// <summary>Presses the button from the keyboard while a controllable weapon lives.</summary>
+    public Key exitKey = Key.X;
 
     private readonly WeaponController.ControllableWeaponUsedHandler _used;
     private readonly WeaponController.ControllableWeaponRemovedHandler _removed;
@@ -38,6 +42,12 @@ public class UIButtonControl : UIButton
     {
         base.OnCreated();
         group ??= SceneObject.GetBehaviour<UIGroup>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.GetSystem<InputSystem>() is not { } input || !input.State.GetKeyDown(exitKey)) return;
+        if (WeaponController.instanceExists && WeaponController.instance!.IsShipInScene() != null) OnButtonPressed();
     }
 
     protected override void OnEnabled()

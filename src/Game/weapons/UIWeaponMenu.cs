@@ -89,12 +89,17 @@ public class UIWeaponMenu : SceneBehaviour
         if (_synced && ReferenceEquals(selected, _shownSelection)) return;
         _synced = true;
         _shownSelection = selected;
+        Image? chosen = null;
         for (int i = 0; i < weaponToggles.Count; i++)
         {
             UIToggleSelectWeapon? entry = weaponToggles[i];
             if (entry == null || !Exists(entry)) continue;
-            entry.ShowSelected(selected != null && ReferenceEquals(entry.weapon, selected));
+            bool on = selected != null && ReferenceEquals(entry.weapon, selected);
+            entry.ShowSelected(on);
+            if (on) chosen = entry.image;
         }
+        // The chosen weapon's button is highlighted through the one icon path, whoever chose it.
+        if (!ReferenceEquals(chosen, _currentWeaponImage)) SelectedWeaponIcon(chosen ?? _currentWeaponImage);
     }
 
     private static void Paint(TweenBase window, Shatterfield.Engine.Rendering.Colour colour)

@@ -142,16 +142,27 @@ public abstract partial class Weapon : SceneBehaviour, IWeaponBody
         OnExitWeapon();
     }
 
-    /// <summary>Destroys every weapon (a world change) and empties the list.</summary>
+    /// <summary>
+    /// Destroys every weapon (a world change) and empties the list. A steered weapon among them is
+    /// removed as the controller removes one, so its stick, HUD and exit button go down with it.
+    /// </summary>
     public static void DestroyWeapons()
     {
+        bool steeredGone = false;
         for (int i = 0; i < _weapons.Count; i++)
         {
             Weapon weapon = _weapons[i];
             weapon._listed = false;
-            if (SceneBehaviour.Exists(weapon)) SceneObject.Destroy(weapon.SceneObject);
+            if (!SceneBehaviour.Exists(weapon)) continue;
+            if (weapon.type == WeaponType.CONTROLLABLE && !weapon.SceneObject.IsDestroyPending) steeredGone = true;
+            SceneObject.Destroy(weapon.SceneObject);
         }
         _weapons.Clear();
+        if (!steeredGone) return;
+        WeaponController._controllableShip = null;
+        if (WeaponController.instanceExists) WeaponController.instance!.ClearActiveWeapons();
+        CameraControl.SetShip(null, false);
+        WeaponController.RaiseControllableWeaponRemoved();
     }
 
     protected override void OnFrame()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
 
 namespace Shatterfield.Game.Tests.Input;
@@ -56,6 +57,31 @@ public sealed class CameraPanAndFollowTests : IDisposable
         _area.UI.UnderPointer.Add(new SceneObject("Panel") { Layer = elementLayer });
         CameraControl.DragCamera(new Vector2(10, 0));
         Assert.Equal(moves ? 10f : 0f, _area.AnchorXY.X, 4);
+    }
+
+    [Fact]
+    public void A_followed_body_stepped_fifty_times_a_second_moves_the_view_every_frame_at_sixty()
+    {
+        _area.Engine.AddSystem(new PhysicsWorld());
+        var ship = new SceneObject("Ship");
+        PhysicsBody body = ship.AddBehaviour<PhysicsBody>(b => b.Drag = 0f);
+        ship.AddBehaviour<CircleCollider>(c => c.Radius = 1f);
+        _area.Frames(1);
+        CameraControl.SetShip(ship, follow: true);
+        body.Velocity = new Vector2(30f, 0f);
+        _area.Frames(120);
+
+        // 30 units a second is half a unit a frame; a view moved only on fixed steps stands still one frame in six.
+        var moves = new List<float>();
+        float previous = _area.CameraXY.X;
+        for (int i = 0; i < 30; i++)
+        {
+            _area.Frames(1);
+            moves.Add(_area.CameraXY.X - previous);
+            previous = _area.CameraXY.X;
+        }
+        Assert.All(moves, m => Assert.InRange(m, 0.45f, 0.55f));
+        Assert.True(moves.Max() - moves.Min() < 0.01f, $"the view moves unevenly: {string.Join(", ", moves.Select(m => m.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     [Fact]

@@ -67,6 +67,31 @@ public sealed class PaletteSelectionTests : IDisposable
     }
 
     [Fact]
+    public void Switching_one_toggle_on_turns_the_others_off_at_once_and_the_menu_highlights_the_chosen_button()
+    {
+        _field.OpenWindow();
+        Pick("Meteor", byTouch: false);
+        UIToggleSelectWeapon meteor = _field.Game.ToggleFor("Meteor")!;
+        UIToggleSelectWeapon c4 = _field.Game.ToggleFor("C4")!;
+        Assert.Same(meteor.image, _field.Game.Menu.CurrentWeaponImage);
+
+        c4.toggle!.IsOn = true;
+        Assert.False(meteor.toggle!.IsOn);
+        _field.Frames(1);
+        Assert.Same(c4.image, _field.Game.Menu.CurrentWeaponImage);
+        Assert.Equal(ColourController.DefaultColour, meteor.image!.Colour);
+
+        // A selection made elsewhere moves the highlight too, and clearing it leaves none.
+        WeaponController.SelectWeapon(_field.TemplateOf("Mine"));
+        _field.Frames(1);
+        Assert.Same(_field.Game.ToggleFor("Mine")!.image, _field.Game.Menu.CurrentWeaponImage);
+        WeaponController.SelectWeapon(null);
+        _field.Frames(1);
+        Assert.Null(_field.Game.Menu.CurrentWeaponImage);
+        Assert.All(["Meteor", "C4", "Mine"], w => Assert.False(Highlighted(w)));
+    }
+
+    [Fact]
     public void Switching_a_weapon_off_leaves_a_faction_chosen_since_untouched()
     {
         _field.OpenWindow();

@@ -1,4 +1,5 @@
 using Quarrin.Weapons;
+using Shatterfield.Content.Ships;
 using Shatterfield.Content.Weapons;
 using Shatterfield.Content.Worlds;
 using Shatterfield.Engine.Core;
@@ -32,11 +33,11 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     private string FileOf(string kind) => _content.File(WeaponDataFiles.PathOf(kind));
 
     [Fact]
-    public void The_shipped_files_give_all_six_weapons_with_their_names()
+    public void The_shipped_files_give_every_palette_weapon_with_its_name()
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, FlownShipTemplates.ShipName },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_log.Errors);
     }
@@ -50,6 +51,8 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     [InlineData("blackhole", null, "blackhole.json")]
     [InlineData("blackhole", "{ \"Duration\": \"long\" }", "Duration")]
     [InlineData("blackhole", "{ \"Radius\": -10 }", "Radius")]
+    [InlineData("flown-ship", "{ \"maxHull\": 0 }", "maxHull")]
+    [InlineData("flown-ship", null, "flown-ship.json")]
     public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
     {
         if (text == null) File.Delete(FileOf(kind));
@@ -59,6 +62,21 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
 
         Assert.False(palette.ContainsKey(kind));
         Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != kind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
+        Assert.Contains(_log.Errors, e => e.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, "flown-ship-bolt.json")]
+    [InlineData("{ \"Speed\": -1 }", "'Speed'")]
+    public void Without_a_good_bolt_file_the_flown_ship_is_left_out_and_the_others_still_play(string? text, string named)
+    {
+        string bolt = FileOf(FlownShipTemplates.BoltKind);
+        if (text == null) File.Delete(bolt);
+        else File.WriteAllText(bolt, text);
+
+        Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
+
+        Assert.Equal(ShippedWeaponKinds.Palette.Where(k => k != FlownShipTemplates.ShipKind), palette.Keys.OrderBy(k => ShippedWeaponKinds.Palette.ToList().IndexOf(k)));
         Assert.Contains(_log.Errors, e => e.Contains(named, StringComparison.Ordinal));
     }
 

@@ -44,8 +44,8 @@ public sealed class RaylibInputBackend : IInputBackend
 
         foreach (Key key in Keys)
         {
-            if (key == Key.None) continue;
             KeyboardKey first = RaylibKeyMap.First[(int)key];
+            if (first == KeyboardKey.Null) continue;
             KeyboardKey second = RaylibKeyMap.Second[(int)key];
             bool held = RaylibApi.IsKeyDown(first) || (second != KeyboardKey.Null && RaylibApi.IsKeyDown(second));
             state.SetKeyHeld(key, held);
@@ -66,6 +66,8 @@ public sealed class RaylibInputBackend : IInputBackend
             state.TypeCharacter(codePoint);
         }
 
+        ReadGamepad(state);
+
         // A desktop window mirrors the mouse as touch 0; the state merges both into one primary
         // pointer, so the touches are passed on exactly as raylib reports them.
         int count = Math.Clamp(RaylibApi.GetTouchPointCount(), 0, InputState.MaxTouches);
@@ -76,5 +78,16 @@ public sealed class RaylibInputBackend : IInputBackend
             _touchPositions[i] = state.FromWindowPixels(touch.X, touch.Y);
         }
         state.SyncTouches(_touchIds.AsSpan(0, count), _touchPositions.AsSpan(0, count));
+    }
+
+    private static void ReadGamepad(InputState state)
+    {
+        const int pad = 0;
+        bool available = RaylibApi.IsGamepadAvailable(pad);
+        // raylib's stick y grows downwards; ours grows up like the screen's.
+        state.SetGamepadAxis(Input.GamepadAxis.LeftX, available ? RaylibApi.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX) : 0f);
+        state.SetGamepadAxis(Input.GamepadAxis.LeftY, available ? -RaylibApi.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY) : 0f);
+        state.SetGamepadButton(Input.GamepadButton.South, available && RaylibApi.IsGamepadButtonDown(pad, Raylib_cs.GamepadButton.RightFaceDown));
+        state.SetGamepadButton(Input.GamepadButton.RightShoulder, available && RaylibApi.IsGamepadButtonDown(pad, Raylib_cs.GamepadButton.RightTrigger1));
     }
 }

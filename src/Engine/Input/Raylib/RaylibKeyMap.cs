@@ -21,7 +21,6 @@ internal static class RaylibKeyMap
         for (Key key = Key.F1; key <= Key.F12; key++) map[(int)key] = second ? KeyboardKey.Null : KeyboardKey.F1 + (key - Key.F1);
         if (second)
         {
-            map[(int)Key.Shift] = KeyboardKey.RightShift;
             map[(int)Key.Control] = KeyboardKey.RightControl;
             map[(int)Key.Alt] = KeyboardKey.RightAlt;
             return map;
@@ -38,7 +37,9 @@ internal static class RaylibKeyMap
         map[(int)Key.Backslash] = KeyboardKey.Backslash;
         map[(int)Key.Grave] = KeyboardKey.Grave;
         map[(int)Key.Space] = KeyboardKey.Space;
-        map[(int)Key.Shift] = KeyboardKey.LeftShift;
+        // Shift is not read from the device: the input state holds it while either side is held.
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
         map[(int)Key.Control] = KeyboardKey.LeftControl;
         map[(int)Key.Alt] = KeyboardKey.LeftAlt;
         map[(int)Key.Escape] = KeyboardKey.Escape;
