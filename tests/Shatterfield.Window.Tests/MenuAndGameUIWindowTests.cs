@@ -19,8 +19,8 @@ public sealed class MenuAndGameUIWindowTests : IDisposable
     private static readonly PixelRegion SoundAndMenuButtons = new(64, 8, 168, 56);
     private static readonly PixelRegion HideButton = new(12, 12, 52, 52);
     private static readonly PixelRegion World = new(400, 160, 880, 560);
-    private static readonly PixelRegion FirstWorldButton = new(1212, 192, 1268, 248);
-    private static readonly PixelRegion SecondWorldButton = new(1212, 264, 1268, 320);
+    private static readonly PixelRegion FirstWorldButton = new(1212, 156, 1268, 212);
+    private static readonly PixelRegion SecondWorldButton = new(1212, 228, 1268, 284);
 
     private readonly GameRun _run = new();
     private readonly ITestOutputHelper _output;
