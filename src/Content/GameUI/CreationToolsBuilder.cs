@@ -204,13 +204,15 @@ public static class CreationToolsBuilder
         track.SceneObject.AddBehaviour<Image>(i => i.Colour = TrackColour);
         UIRect fillArea = UIRect.Create(track.SceneObject, "Fill Area", r => r.Stretch(6f));
         UIRect fill = UIRect.Create(fillArea.SceneObject, "Fill", r => r.Stretch());
+        // The chosen share of the range shows lit, as a chosen tool does, so the caption reads over it.
         fill.SceneObject.AddBehaviour<Image>(i =>
         {
-            i.Colour = ColourController.DefaultColour;
+            i.Colour = ColourController.SelectedColour.WithAlpha(0.6f);
             i.CatchesPointer = false;
         });
         UIRect handleArea = UIRect.Create(track.SceneObject, "Handle Area", r => r.Stretch(6f));
-        UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(20f, ButtonHeight));
+        // The slider stretches the handle over its area's height; it adds only its width.
+        UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
         handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
         AddCaption(track.SceneObject, "Brush range");
         return track.SceneObject.AddBehaviour<Slider>(s =>
