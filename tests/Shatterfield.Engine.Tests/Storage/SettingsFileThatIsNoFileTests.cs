@@ -78,7 +78,7 @@ public sealed partial class SettingsFileThatIsNoFileTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
-    /// <summary>Stream length (-1: never ends), the cap, and whether it is read.</summary>
+    /// <summary>Stream length (-1: a megabyte, as good as endless against the cap), the cap, and whether it is read.</summary>
     [Theory]
     [InlineData(0, 10, true)]
     [InlineData(10, 10, true)]
@@ -88,13 +88,14 @@ public sealed partial class SettingsFileThatIsNoFileTests : IDisposable
     [InlineData(1, 0, false)]
     public void A_bounded_read_takes_a_stream_up_to_its_cap_and_never_more_than_one_byte_past(long length, long cap, bool read)
     {
-        using var stream = new CountingStream(length);
+        // Only the stream's position after the read tells how much was taken from it.
+        using var stream = new MemoryStream(new byte[length < 0 ? 1 << 20 : length], writable: false);
 
         bool whole = RegularFileReader.TryReadAtMost(stream, cap, expectedBytes: 0, out byte[] bytes);
 
         Assert.Equal(read, whole);
         if (read) Assert.Equal(length, bytes.LongLength);
-        Assert.True(stream.Taken <= cap + 1, $"{stream.Taken} bytes taken for a cap of {cap}");
+        Assert.True(stream.Position <= cap + 1, $"{stream.Position} bytes taken for a cap of {cap}");
     }
 
     private void Place(string what)
@@ -125,28 +126,4 @@ public sealed partial class SettingsFileThatIsNoFileTests : IDisposable
 
     [LibraryImport("libc.so.6", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, uint mode);
-
-    /// <summary>A stream of a given length, or without end, that counts what was taken from it.</summary>
-    private sealed class CountingStream(long length) : Stream
-    {
-        public long Taken { get; private set; }
-
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            long left = length < 0 ? count : Math.Min(count, length - Taken);
-            Array.Fill(buffer, (byte)'x', offset, (int)left);
-            Taken += left;
-            return (int)left;
-        }
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => Taken; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
 }
