@@ -42,15 +42,7 @@ public static class CreationToolsBuilder
             page.SceneObject.AddBehaviour<Image>(img => img.Colour = PanelColour);
             UIRect text = UIRect.Create(page.SceneObject, "Text", r => r.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 2f * Gap, size.Y - ButtonHeight - 3f * Gap), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
             string line = HelpPages[i];
-            text.SceneObject.AddBehaviour<Label>(l =>
-            {
-                l.Text = line;
-                l.FontSize = 24f;
-                l.Colour = TextColour;
-                l.Alignment = TextAlignment.Centre;
-                l.VerticalAlignment = TextVerticalAlignment.Middle;
-                l.Wrap = true;
-            });
+            AddText(text.SceneObject, line, 24f, wrap: true);
             var buttonSize = new Vector2(ButtonWidth, ButtonHeight);
             UIRect next = UIRect.Create(page.SceneObject, "Next", r => r.Place(new Vector2(0.5f, 0f), buttonSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
             next.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
@@ -122,15 +114,7 @@ public static class CreationToolsBuilder
         UIRect panel = UIRect.Create(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(width, height)));
         panel.SceneObject.AddBehaviour<Image>(i => i.Colour = PanelColour);
         UIRect heading = UIRect.Create(panel.SceneObject, "Title", r => r.Place(new Vector2(0.5f, 1f), new Vector2(width - 2f * Gap, ButtonHeight), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
-        heading.SceneObject.AddBehaviour<Label>(l =>
-        {
-            l.Text = title;
-            l.FontSize = 24f;
-            l.Colour = TextColour;
-            l.Alignment = TextAlignment.Centre;
-            l.VerticalAlignment = TextVerticalAlignment.Middle;
-            l.Wrap = false;
-        });
+        AddText(heading.SceneObject, title, 24f);
         var slots = new Button[SaveGame.SlotCount];
         var previews = new UISaveLoadPreview[SaveGame.SlotCount];
         var size = new Vector2(PreviewWidth, PreviewHeight + 28f);
@@ -185,15 +169,21 @@ public static class CreationToolsBuilder
     private static void AddCaption(SceneObject parent, string text)
     {
         UIRect caption = UIRect.Create(parent, "Caption", r => r.Stretch(4f));
-        caption.SceneObject.AddBehaviour<Label>(l =>
+        AddText(caption.SceneObject, text, 18f, bestFit: true);
+    }
+
+    /// <summary>Centred text in the tools' colour on <paramref name="target"/>.</summary>
+    private static void AddText(SceneObject target, string text, float fontSize, bool wrap = false, bool bestFit = false)
+    {
+        target.AddBehaviour<Label>(l =>
         {
             l.Text = text;
-            l.FontSize = 18f;
+            l.FontSize = fontSize;
             l.Colour = TextColour;
             l.Alignment = TextAlignment.Centre;
             l.VerticalAlignment = TextVerticalAlignment.Middle;
-            l.Wrap = false;
-            l.BestFit = true;
+            l.Wrap = wrap;
+            l.BestFit = bestFit;
         });
     }
 
