@@ -86,15 +86,17 @@ public sealed class ColourPicker : SceneBehaviour
         ApplyColour();
     }
 
-    /// <summary>A preset swatch pressed: its colour at once, and the marks where it lies.</summary>
+    /// <summary>A preset swatch pressed: its colour at once, stored and written, and the marks where it lies.</summary>
     public void ColourSelectButton(Image image)
     {
         ArgumentNullException.ThrowIfNull(image);
         Colour c = image.Colour.WithAlpha(1f);
+        // A press and a release in one: chosen, and written, at once.
+        BeginPick();
         ShaderGlobals.SetColour(_shaderColour, c);
         if (_colour != null) _colour.Colour = c;
         SetHSV(c);
-        Chosen();
+        EndPick();
     }
 
     /// <summary>The marks and the square's tint for a colour.</summary>
