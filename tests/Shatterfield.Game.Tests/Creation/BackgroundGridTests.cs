@@ -19,8 +19,8 @@ namespace Shatterfield.Game.Tests.Creation;
 [Collection("Engine")]
 public sealed class BackgroundGridTests : IDisposable
 {
-    private const float WindowHeight = GameHostOptionsHeight;
-    private const float GameHostOptionsHeight = Shatterfield.Content.GameHostOptions.HeadlessHeight;
+    /// <summary>The headless window's height in pixels; the script counts y down from its top.</summary>
+    private const float WindowHeight = Shatterfield.Content.GameHostOptions.HeadlessHeight;
 
     private readonly LogRecorder _log = new();
     private readonly HeadlessGame _game = new(seed: 3, scene: GameScene.SceneName);

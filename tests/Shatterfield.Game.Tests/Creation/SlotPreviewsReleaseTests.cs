@@ -36,7 +36,8 @@ public sealed class SlotPreviewsReleaseTests : IDisposable
     /// <summary>A save through the menu, then both menus shown a moment, so every preview is drawn (and uploaded).</summary>
     private void SaveAndShowPreviews(Key slot)
     {
-        _game.Input.Drag(Next, 600, 300 + 10 * (int)slot % 100, 680, 340, 6);
+        // A stroke first, so every save keeps a painting of its own.
+        _game.Input.Drag(Next, 600, 300, 680, 340, 6);
         _game.Frames(10);
         _game.Input.PressKey(Next, Key.S);
         _game.Frames(3);
