@@ -212,7 +212,7 @@ public static class CreationToolsBuilder
             s.FillRect = fill;
             s.HandleRect = handle;
         });
-        // Nothing else changed in the settings waits on the file through a drag: it is written once, when let go.
+        // The brush range itself is not kept; what else changed meanwhile waits through a drag and is written once, when let go.
         track.SceneObject.AddBehaviour<SliderWritesOnRelease>();
         return slider;
     }
