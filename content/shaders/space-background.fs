@@ -10,6 +10,8 @@ uniform vec4 _SpaceColour2;
 uniform vec4 _SpaceColour3;
 uniform vec4 _SpaceOffset;
 uniform float _Time;
+uniform vec4 _Grid_Colour;
+uniform float _Grid_Intensity;
 
 out vec4 finalColor;
 
@@ -56,6 +58,18 @@ float stars(vec2 p, float density, float size)
     return present * (core + halo) * twinkle * (0.4 + 0.6 * hash(cell + 41.0));
 }
 
+// How much of a grid line of the given spacing covers this pixel: lines one pixel wide wherever the camera is,
+// laid in world units, so the grid moves with the world (not with the parallax) and shows where things drift.
+float gridLines(vec2 p, float spacing)
+{
+    vec2 pixel = max(fwidth(p), vec2(1e-4));
+    vec2 fromLine = abs(fract(p / spacing + 0.5) - 0.5) * spacing;
+    vec2 line = 1.0 - smoothstep(pixel * 0.5, pixel * 1.5, fromLine);
+    // Lines closer together than a few pixels would only be a haze: they fade out as the camera zooms away.
+    float fade = 1.0 - smoothstep(0.08, 0.2, max(pixel.x, pixel.y) / spacing);
+    return max(line.x, line.y) * fade;
+}
+
 void main()
 {
     float zoom = max(_ZoomScale, 0.001);
@@ -84,6 +98,9 @@ void main()
                 + stars(nearLayer * 4.0, 0.08, 0.06) * 1.1;
     vec3 starColour = mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.75), hash(floor(midLayer * 8.0)));
     colour += starColour * light;
+
+    float grid = max(gridLines(fragWorld, 10.0) * 0.25, gridLines(fragWorld, 50.0) * 0.55);
+    colour = mix(colour, _Grid_Colour.rgb, clamp(grid * _Grid_Colour.a * _Grid_Intensity, 0.0, 1.0));
 
     finalColor = vec4(colour, 1.0);
 }

@@ -205,12 +205,15 @@ public static class CreationToolsBuilder
         UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
         handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
         AddCaption(track.SceneObject, "Brush range");
-        return track.SceneObject.AddBehaviour<Slider>(s =>
+        Slider slider = track.SceneObject.AddBehaviour<Slider>(s =>
         {
             s.MinValue = CreationKeys.MinimumRange;
             s.MaxValue = CreationKeys.MaximumRange;
             s.FillRect = fill;
             s.HandleRect = handle;
         });
+        // The brush range itself is not kept; what else changed meanwhile waits through a drag and is written once, when let go.
+        track.SceneObject.AddBehaviour<SliderWritesOnRelease>();
+        return slider;
     }
 }

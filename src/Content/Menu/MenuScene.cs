@@ -199,6 +199,8 @@ public static class MenuScene
             s.FillRect = fill;
             s.HandleRect = handle;
         });
+        // A drag writes the settings file once, when let go.
+        track.SceneObject.AddBehaviour<SliderWritesOnRelease>();
 
         UIRect iconRect = UIRect.Create(row.SceneObject, "Speaker", r => r.Place(new Vector2(1f, 0.5f), new Vector2(64f, 64f), new Vector2(-500f, 0f)));
         Image icon = iconRect.SceneObject.AddBehaviour<Image>(i =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
@@ -47,7 +48,31 @@ public static class PaintedPlanetTemplates
     {
         root.AddBehaviour<MeshRenderer>(r => r.Material = Surface);
         root.AddBehaviour<PaintPlanet>();
+        AddOutline(root);
     });
+
+    /// <summary>Width of the canvas's outline in grid squares: about two pixels at the creation world's zoom.</summary>
+    public const float OutlineWidth = 0.8f;
+
+    // An empty canvas shows nothing of itself, so its edge is drawn: the player sees where painting can reach.
+    private static void AddOutline(SceneObject canvas)
+    {
+        var outline = new SceneObject(canvas.Engine, "Canvas Outline");
+        outline.SetParent(canvas, keepWorldPlacement: false);
+        outline.AddBehaviour<LineRenderer>(line =>
+        {
+            float h = PaintPlanet.CanvasSize / 2f;
+            line.UseWorldSpace = false;
+            line.Loop = true;
+            // Just behind the painting, so ground painted up to the edge covers the line rather than the other way round.
+            line.SetPositions(new[] { new Vector3(-h, -h, 0.5f), new Vector3(h, -h, 0.5f), new Vector3(h, h, 0.5f), new Vector3(-h, h, 0.5f) });
+            line.SetWidth(OutlineWidth);
+            var edge = new Colour(0.8f, 0.88f, 1f, 0.55f);
+            line.StartColour = edge;
+            line.EndColour = edge;
+            line.Material = new Material { Name = "Canvas outline", Blend = BlendMode.Alpha };
+        });
+    }
 
     /// <summary>The body a painting becomes; it waits for its map, so it does not spawn when made.</summary>
     public static Template Body => _body ??= new Template(BodyName, root =>

@@ -111,6 +111,8 @@ public static class GameScene
         foreach (GameWorld world in GameWorlds.Offered) worlds.Add((world.Name, world.Template));
         GameUIElements ui = GameUIBuilder.Create(engine, palette, worlds);
         CreationToolsBuilder.Create(ui.CreationTools, creation, creationKeys);
+        // The grid lies on the background every world shares; its tools sit with the painting tools.
+        GridToolsBuilder.Create(ui.CreationTools, background);
         CreationToolsBuilder.AddHelpPages(ui.Overlay);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
         SceneObject factionToggles = FactionToggles.Add(ui.Root, allegiance.factionAssets);

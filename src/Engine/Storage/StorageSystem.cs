@@ -5,6 +5,8 @@ namespace Shatterfield.Engine.Storage;
 /// <summary>
 /// The stored settings and the packaged content of one run. A changed setting reaches the disk within
 /// <see cref="FlushDelaySeconds"/> of real time (and at shutdown), so a crash loses at most that last second.
+/// A control held by the player (a slider being dragged) holds the writes back instead, and they are written
+/// the moment it is let go: a drag writes the file once, not once a second.
 /// </summary>
 public sealed class StorageSystem : EngineSystem
 {
@@ -29,6 +31,28 @@ public sealed class StorageSystem : EngineSystem
     public const double RetryAfterFailureSeconds = 30.0;
 
     private double _changedSince = double.NaN;
+    private readonly HashSet<object> _holders = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether some control holds the writes back now.</summary>
+    public bool WritesHeld => _holders.Count > 0;
+
+    /// <summary>Holds changed settings back from the file until <see cref="ReleaseWrites"/> with the same holder.</summary>
+    public void HoldWrites(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _holders.Add(holder);
+    }
+
+    /// <summary>
+    /// Lets go of a hold; when it was the last one, whatever changed meanwhile is written at once. Releasing a
+    /// holder that holds nothing does nothing.
+    /// </summary>
+    public void ReleaseWrites(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!_holders.Remove(holder) || _holders.Count > 0 || !Settings.HasUnsavedChanges) return;
+        _changedSince = Settings.Save() ? double.NaN : Engine.Time.RealTimeSinceStart + RetryAfterFailureSeconds;
+    }
 
     protected internal override void OnAfterFrame()
     {
@@ -37,6 +61,7 @@ public sealed class StorageSystem : EngineSystem
             _changedSince = double.NaN;
             return;
         }
+        if (_holders.Count > 0) return;
         double now = Engine.Time.RealTimeSinceStart;
         if (double.IsNaN(_changedSince)) _changedSince = now;
         if (now - _changedSince < FlushDelaySeconds) return;

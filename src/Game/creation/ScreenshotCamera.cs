@@ -40,7 +40,7 @@ public sealed class ScreenshotCamera : Singleton<ScreenshotCamera>
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
         }
         shot.Apply();
-        _imageOverview?.Dispose();
+        ReleaseUnlessShown(_imageOverview);
         _imageOverview = shot;
         return shot;
     }
@@ -48,7 +48,15 @@ public sealed class ScreenshotCamera : Singleton<ScreenshotCamera>
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        _imageOverview?.Dispose();
+        ReleaseUnlessShown(_imageOverview);
         _imageOverview = null;
+    }
+
+    // The last picture taken usually shows as a slot's preview; the previews release it when they let it go.
+    private static void ReleaseUnlessShown(Texture2D? shot)
+    {
+        if (shot == null) return;
+        if (UISaveLoadPreviewController.instanceExists && UISaveLoadPreviewController.instance!.IsShown(shot)) return;
+        shot.Dispose();
     }
 }

@@ -205,6 +205,27 @@ public sealed class MenuSceneTests : IDisposable
     [Theory]
     [InlineData(MenuScene.MusicSliderName, SaveGame.MusicVolumeKey)]
     [InlineData(MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
+    public void Dragging_a_volume_slider_writes_the_settings_file_once_when_it_is_let_go(string row, string key)
+    {
+        OpenSettings();
+        Slider slider = SliderOf(row);
+        float before = new StoredSettings(Settings.Folder).GetFloat(key, -1f);
+        Vector2 from = ScriptPoint(slider.Rect, 0.2f), to = ScriptPoint(slider.Rect, 0.8f);
+        _game.Input.Drag(NextFrame, from.X, from.Y, to.X, to.Y, 150);
+        // Two seconds into the drag: the volume follows the pointer, the file still holds the volume before it.
+        _game.Frames(120);
+        Assert.Equal(slider.Value, Settings.GetFloat(key, -1f));
+        Assert.Equal(before, new StoredSettings(Settings.Folder).GetFloat(key, -1f));
+
+        _game.Frames(33);
+
+        Assert.InRange(slider.Value, 0.75f, 0.85f);
+        Assert.Equal(slider.Value, new StoredSettings(Settings.Folder).GetFloat(key, -1f));
+    }
+
+    [Theory]
+    [InlineData(MenuScene.MusicSliderName, SaveGame.MusicVolumeKey)]
+    [InlineData(MenuScene.EffectsSliderName, SaveGame.SfxVolumeKey)]
     public void A_selected_volume_slider_follows_the_held_arrow_keys_and_stores_the_volume(string row, string key)
     {
         OpenSettings("keyboard");
