@@ -20,10 +20,10 @@ public static class SpacewormArt
     public const float HeadWidth = 5f;
     public const float JawLength = 3.2f;
     public const float JawWidth = 1.4f;
-    public const float SegmentLength = 4.6f;
-    public const float SegmentWidth = 4.2f;
-    public const float TailLength = 5f;
-    public const float TailWidth = 3.4f;
+    public const float SegmentLength = 5.4f;
+    public const float SegmentWidth = 4.6f;
+    public const float TailLength = 5.6f;
+    public const float TailWidth = 3.8f;
 
     [NotGameState("a fixed colour, never written")]
     private static readonly Colour Plate = new(0.8f, 0.62f, 0.38f);

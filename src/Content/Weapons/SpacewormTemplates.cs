@@ -117,8 +117,9 @@ public static class SpacewormTemplates
         PhysicsBody rb = root.AddBehaviour<PhysicsBody>(b =>
         {
             b.Mass = 8f;
-            b.Drag = 0f;
-            b.AngularDrag = 0f;
+            // Next to nothing for a driven piece, whose speed is set every step; a cut tail drifts to rest.
+            b.Drag = 0.5f;
+            b.AngularDrag = 1f;
         });
         root.AddBehaviour<CircleCollider>(c => c.Radius = radius);
         SceneObject look = Child(root, "Look", new Vector3(0f, 0f, LookDepth));

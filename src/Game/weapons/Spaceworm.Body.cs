@@ -16,8 +16,9 @@ public sealed partial class Spaceworm
     public const float BodyTurnRate = 1000f;
 
     /// <summary>
-    /// Makes the pieces behind the head, each facing the one before it and a little to one side of its
-    /// line, and clears the ground where each lies.
+    /// Makes the pieces behind the head, each facing the one before it and a unit to one side of its
+    /// line, and clears the ground where each lies. The side alternates: always to the same side, a long
+    /// worm would be laid down curled up in a spiral over itself.
     /// </summary>
     private void SpawnBody()
     {
@@ -33,9 +34,10 @@ public sealed partial class Spaceworm
             }
             SceneObject leader = i == 0 ? SceneObject : snakeBodyObjs[i - 1]!.SceneObject;
             Vector2 leaderFacing = leader.Facing;
+            float side = i % 2 == 1 ? 1f : -1f;
             Vector2 at = i == 0
                 ? leader.Position2D - leaderFacing * (offset + 2f)
-                : leader.Position2D - leaderFacing * offset + new Vector2(-leaderFacing.Y, leaderFacing.X);
+                : leader.Position2D - leaderFacing * offset + side * new Vector2(-leaderFacing.Y, leaderFacing.X);
             Vector2 toLeader = leader.Position2D - at;
             Quaternion rotation = toLeader.LengthSquared() > 0f ? SceneObject.FromAngleZ(AngleOf(toLeader)) : leader.Rotation;
             SceneObject pieceObject = template.Instantiate(Engine, null, new Vector3(at, 0f), rotation);
