@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarrin.AI;
+using Quarrin.Audio;
 using Quarrin.Weapons;
 using Shatterfield.Content.Weapons;
+using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
@@ -314,5 +316,34 @@ public sealed class SpacewormInTheStarSystemTests : IDisposable
         _play.Tap(Open + new Vector2(0f, -20f));
         Assert.Single(StarSystemPlay.LiveWeapons(SpacewormTemplates.Name));
         Assert.Empty(_log.Errors);
+    }
+
+    [Theory]
+    [InlineData("growl")]
+    [InlineData("bite")]
+    [InlineData("crunch")]
+    [InlineData("head crunch")]
+    public void Each_of_the_worms_sounds_beside_the_camera_is_heard_and_peaks_at_most_six_below_full_scale(string sound)
+    {
+        AudioClip clip = sound switch
+        {
+            "growl" => SpacewormSounds.Growl,
+            "bite" => SpacewormSounds.Bite,
+            "crunch" => SpacewormSounds.Crunch,
+            _ => SpacewormSounds.HeadCrunch,
+        };
+        AudioMixer mixer = AudioSystem.Of(_play.Engine).Mixer;
+        _play.Frames(30);
+        mixer.ResetMeters();
+        _play.Frames(60);
+        double background = mixer.UnlimitedPeakDbfs;
+        mixer.ResetMeters();
+
+        AudioController.PlaySound3D(clip, CameraControl._camera!.SceneObject.Position with { Z = 0f });
+        _play.Frames(90);
+
+        double peak = mixer.UnlimitedPeakDbfs;
+        Assert.True(peak > background + 3, $"{sound} was not heard: {peak:0.0} dBFS against the scene's {background:0.0}");
+        Assert.InRange(peak, -24.0, SpacewormSounds.PeakDbfs + 0.5);
     }
 }
