@@ -318,6 +318,22 @@ public sealed class SpacewormInTheStarSystemTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public void The_ship_HUD_the_worm_keeps_hidden_shows_again_for_a_ship_flown_after_it()
+    {
+        Place(Open);
+        _play.Press(Key.X);
+        UIGroup hud = UIShipIndicators.instance!.group!;
+        Assert.Equal(0f, hud.Alpha);
+
+        _play.Press(Key.Digit9);
+        _play.Tap(Open);
+
+        Assert.True(WeaponController._controllableShip is Controllable_Ship { IsFlown: true });
+        Assert.Equal(1f, hud.Alpha);
+        Assert.True(Joystick.instance!._secondaryBtn?.ActiveSelf ?? true);
+    }
+
     [Theory]
     [InlineData("growl")]
     [InlineData("bite")]
