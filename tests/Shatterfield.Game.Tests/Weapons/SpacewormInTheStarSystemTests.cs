@@ -165,8 +165,10 @@ public sealed class SpacewormInTheStarSystemTests : IDisposable
         Assert.Null(worm.source);
     }
 
-    [Fact]
-    public void A_bite_held_for_a_second_deals_at_most_ten_damaging_bites_to_what_lies_at_the_jaws()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bite_held_for_a_second_deals_at_most_ten_damaging_bites_to_what_lies_at_the_jaws(bool byShootButton)
     {
         Spaceworm worm = Place(Open);
         var rock = new SceneObject(_play.Engine, "Rock at the jaws") { Layer = WeaponTags.AsteroidLayer, Position = worm.bitePoint!.Position with { Z = 0f } };
@@ -174,7 +176,17 @@ public sealed class SpacewormInTheStarSystemTests : IDisposable
         FakeAsteroid target = rock.AddBehaviour<FakeAsteroid>(a => a.Health = 1000f);
         _play.Frames(1);
 
-        Hold(Key.Space, 60);
+        if (byShootButton)
+        {
+            // The on-screen button (and a gamepad's south button, which presses it) bites as Space does.
+            WeaponController.instance!.OnShootButtonUseWeapon(true);
+            _play.Frames(61);
+            WeaponController.instance.OnShootButtonUseWeapon(false);
+        }
+        else
+        {
+            Hold(Key.Space, 60);
+        }
 
         float bites = (1000f - target.Health) / worm.data.Intensity;
         Assert.InRange(bites, 8f, 10f);
