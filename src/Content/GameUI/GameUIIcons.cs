@@ -6,7 +6,7 @@ namespace Shatterfield.Content.GameUI;
 
 /// <summary>
 /// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
-/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, a vortex, or a pattern of its own for any
+/// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, a vortex, a worm, or a pattern of its own for any
 /// other name), and the pictures of the window, detonate, exit-control, hide, menu, sound, reset, world
 /// and aiming-arrow buttons.
 /// </summary>
@@ -44,6 +44,7 @@ public static class GameUIIcons
         else if (key.Contains("orb")) Orb(canvas);
         else if (key.Contains("missile")) Missiles(canvas);
         else if (key.Contains("black hole") || key.Contains("blackhole")) Vortex(canvas);
+        else if (key.Contains("worm")) Worm(canvas);
         else Pattern(canvas, key);
         return ToSprite(canvas, "Icon " + name, "weapon " + name);
     }
@@ -283,6 +284,22 @@ public static class GameUIIcons
         }
         c.Disc(centre, 0.17f, White);
         c.Disc(centre, 0.11f, Shade);
+    }
+
+    // A worm curling up from the lower left, its head open-jawed at the top right.
+    private static void Worm(IconCanvas c)
+    {
+        for (int i = 1; i <= 6; i++)
+        {
+            float along = i / 6f;
+            var piece = new Vector2(0.14f + 0.56f * along, 0.22f + 0.4f * along + 0.14f * MathF.Sin(along * MathF.PI * 1.6f));
+            c.Disc(piece, 0.07f + 0.04f * along, along < 0.5f ? Light : White);
+        }
+        var head = new Vector2(0.72f, 0.66f);
+        c.Disc(head, 0.15f, White);
+        c.Line(head + new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.88f), 0.05f, White);
+        c.Line(head + new Vector2(0.1f, 0.02f), new Vector2(0.94f, 0.66f), 0.05f, White);
+        c.Disc(head + new Vector2(-0.02f, 0.05f), 0.035f, Shade);
     }
 
     // Any other weapon gets a star of its own: its points and depth come from its name.

@@ -100,6 +100,7 @@ public static class GameScene
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
                 weapons.GetValueOrDefault(MissileClusterKind), weapons.GetValueOrDefault(BlackholeTemplates.Kind));
             k.Bind(Shatterfield.Engine.Input.Key.Digit9, weapons.GetValueOrDefault(FlownShipTemplates.ShipKind));
+            k.Bind(Shatterfield.Engine.Input.Key.Digit8, weapons.GetValueOrDefault(SpacewormTemplates.Kind));
         });
         new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
 
@@ -185,6 +186,7 @@ public static class GameScene
             else if (kind == BlackholeTemplates.Kind) templates[kind] = BlackholeTemplates.Blackhole(data);
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
             else if (kind == FlownShipTemplates.ShipKind) AddFlownShip(templates, data, content);
+            else if (kind == SpacewormTemplates.Kind) templates[kind] = SpacewormTemplates.Spaceworm(data);
         }
         return templates;
     }

@@ -67,6 +67,8 @@ public sealed class Controllable_Ship : Weapon, IControllableShip, IGateTravelle
     public override void OnInitialiseWeapon(PlacementHit hit)
     {
         if (Joystick.instanceExists) Joystick.instance!.ShowSecondaryBtn(true);
+        // The space worm hides the HUD for itself; a ship flown after it brings it back.
+        UIShipIndicators.ShowShipUI(true);
         SceneObject.Position = new Vector3(hit.Point.X, hit.Point.Y, 0f);
         currentHull = data.maxHull;
         Vector2 toOrigin = -SceneObject.Position2D;

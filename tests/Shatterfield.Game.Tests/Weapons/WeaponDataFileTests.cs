@@ -106,10 +106,11 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("missile-cluster", "{}");
         Write("blackhole", """{ "Duration": 1.5 }""");
         Write("flown-ship", """{ "maxHull": 12 }""");
+        Write("spaceworm", """{ "Speed": 30 }""");
 
         Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content, ShippedWeaponKinds.Palette);
 
-        Assert.Equal(["blackhole", "energy-orb", "flown-ship", "meteor", "missile-cluster"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(["blackhole", "energy-orb", "flown-ship", "meteor", "missile-cluster", "spaceworm"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
         Assert.Equal(1.5f, loaded["blackhole"].Duration);
         Assert.Equal(2, Errors.Count);

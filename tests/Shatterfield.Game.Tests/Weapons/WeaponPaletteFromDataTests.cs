@@ -37,7 +37,7 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, FlownShipTemplates.ShipName },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, SpacewormTemplates.Name, FlownShipTemplates.ShipName },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_log.Errors);
     }
@@ -53,6 +53,9 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     [InlineData("blackhole", "{ \"Radius\": -10 }", "Radius")]
     [InlineData("flown-ship", "{ \"maxHull\": 0 }", "maxHull")]
     [InlineData("flown-ship", null, "flown-ship.json")]
+    [InlineData("spaceworm", null, "spaceworm.json")]
+    [InlineData("spaceworm", "{ \"Speed\": \"fast\" }", "'Speed'")]
+    [InlineData("spaceworm", "{ \"MaximumInstances\": 1.5 }", "'MaximumInstances'")]
     public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
     {
         if (text == null) File.Delete(FileOf(kind));
