@@ -12,6 +12,9 @@ public static class PlanetKillerSounds
     /// <summary>As loud as a charge's blast beside the camera, and no louder.</summary>
     public const float PeakDbfs = WeaponSounds.BlastPeakDbfs;
 
+    /// <summary>Where the clips are written: a hair under <see cref="PeakDbfs"/>, since the pan and the effects' low-pass add a little in the mix.</summary>
+    public const float WrittenPeakDbfs = PeakDbfs - 0.5f;
+
     public const double WarpSeconds = 1.3;
 
     /// <summary>The charge-up (the blades spinning up before the beam takes hold), then the beam, to the end of the shooting.</summary>
@@ -19,6 +22,12 @@ public static class PlanetKillerSounds
     public const double SequenceSeconds = 12.0;
 
     public const double DestroyedSeconds = 2.6;
+
+    /// <summary>
+    /// The beam is written this much lower still: its low buzz gains about a decibel and a half in the mix,
+    /// and it should still come out under -6 dBFS.
+    /// </summary>
+    public const float BeamHeadroomDb = 1.5f;
 
     private static AudioClip? _warp, _sequence, _destroyed;
 
@@ -42,7 +51,7 @@ public static class PlanetKillerSounds
         float band = 0f, low = 0f, phase = 0f;
         const float step = 1f / AudioMixer.SampleRate;
         const float length = (float)WarpSeconds;
-        return ClipBuilder.SynthesizeAtPeak("Planet killer warp", WarpSeconds, PeakDbfs, t =>
+        return ClipBuilder.SynthesizeAtPeak("Planet killer warp", WarpSeconds, WrittenPeakDbfs, t =>
         {
             float along = t / length;
             float envelope = MathF.Min(1f, t * 14f) * MathF.Pow(1f - along, 1.6f);
@@ -65,7 +74,7 @@ public static class PlanetKillerSounds
         const float step = 1f / AudioMixer.SampleRate;
         const float charge = (float)ChargeSeconds;
         const float length = (float)SequenceSeconds;
-        return ClipBuilder.SynthesizeAtPeak("Planet killer beam", SequenceSeconds, PeakDbfs, t =>
+        return ClipBuilder.SynthesizeAtPeak("Planet killer beam", SequenceSeconds, WrittenPeakDbfs - BeamHeadroomDb, t =>
         {
             float rise = MathF.Min(t / charge, 1f);
             whine += MathF.Tau * (180f + 900f * rise * rise) * step;
@@ -91,7 +100,7 @@ public static class PlanetKillerSounds
         float low = 0f, lower = 0f, phase = 0f;
         const float step = 1f / AudioMixer.SampleRate;
         const float length = (float)DestroyedSeconds;
-        return ClipBuilder.SynthesizeAtPeak("Planet killer destroyed", DestroyedSeconds, PeakDbfs, t =>
+        return ClipBuilder.SynthesizeAtPeak("Planet killer destroyed", DestroyedSeconds, WrittenPeakDbfs, t =>
         {
             float along = t / length;
             low += (Noise(ref state) - low) * 0.06f;

@@ -41,7 +41,7 @@ public static class PlanetKillerTemplates
 
     /// <summary>The beam's particles: their speed and lifetime set its reach (about 115 units), their rate its density.</summary>
     public const float BeamSpeed = 100f;
-    public const float BeamRate = 150f;
+    public const float BeamRate = 240f;
     public const float BeamLifetime = 1.15f;
 
     /// <summary>What the beam's particles strike: planets and their shattered pieces, asteroids, ships and their shields, gate frames, the machine-world ring.</summary>
@@ -225,7 +225,7 @@ public static class PlanetKillerTemplates
         p.ShapeRadius = 0.7f;
         p.StartSpeed = new FloatRange(BeamSpeed * 0.95f, BeamSpeed * 1.05f);
         p.StartLifetime = new FloatRange(BeamLifetime * 0.9f, BeamLifetime);
-        p.StartSize = new FloatRange(1.6f, 3f);
+        p.StartSize = new FloatRange(2.2f, 3.4f);
         p.StartColour = new ColourRange(s_beamHot, Colour.Lerp(s_beamHot, s_beamCool, 0.4f));
         p.ColourOverLifetime = new Gradient(Colour.White, s_beamCool.WithAlpha(0.4f));
         p.SizeOverLifetime = new Curve(new CurveKey(0f, 0.6f), new CurveKey(0.15f, 1f), new CurveKey(1f, 1.4f));

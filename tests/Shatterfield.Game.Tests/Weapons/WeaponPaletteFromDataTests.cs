@@ -37,7 +37,7 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, FlownShipTemplates.ShipName },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, PlanetKillerTemplates.Name, FlownShipTemplates.ShipName },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_log.Errors);
     }
@@ -52,6 +52,10 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     [InlineData("blackhole", "{ \"Duration\": \"long\" }", "Duration")]
     [InlineData("blackhole", "{ \"Radius\": -10 }", "Radius")]
     [InlineData("flown-ship", "{ \"maxHull\": 0 }", "maxHull")]
+    [InlineData("planet-killer", null, "planet-killer.json")]
+    [InlineData("planet-killer", "{ \"maxHull\": -5 }", "maxHull")]
+    [InlineData("planet-killer", "{ \"Radius\": \"wide\" }", "Radius")]
+    [InlineData("planet-killer", "{ \"IsTargettable\": false, \"maxHull\": 100 }", "'IsTargettable'")]
     [InlineData("flown-ship", null, "flown-ship.json")]
     public void A_weapon_whose_file_is_missing_or_wrong_is_left_out_and_the_others_still_play(string kind, string? text, string named)
     {
