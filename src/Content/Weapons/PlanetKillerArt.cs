@@ -21,6 +21,7 @@ public static class PlanetKillerArt
     public const float HubSize = 3.6f;
 
     /// <summary>The hull's outline in ship-local units: the collider and the picture share it.</summary>
+    [NotGameState("a fixed outline, never written")]
     public static readonly IReadOnlyList<Vector2> Outline =
     [
         new(6f, 0f), new(3f, 2.2f), new(-1f, 4.8f), new(-7.5f, 5f), new(-5f, 2f), new(-8f, 1.2f),

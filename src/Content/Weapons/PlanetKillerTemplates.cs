@@ -37,7 +37,7 @@ public static class PlanetKillerTemplates
     public const float HullMass = 4000f;
 
     /// <summary>Where the rotor turns (ship-local), in front of the bow; the beam leaves from its hub.</summary>
-    public static readonly Vector2 RotorPoint = new(6.6f, 0f);
+    public static Vector2 RotorPoint => new(6.6f, 0f);
 
     /// <summary>The beam's particles: their speed and lifetime set its reach (about 115 units), their rate its density.</summary>
     public const float BeamSpeed = 100f;
@@ -45,7 +45,7 @@ public static class PlanetKillerTemplates
     public const float BeamLifetime = 1.15f;
 
     /// <summary>What the beam's particles strike: planets and their shattered pieces, asteroids, ships and their shields, gate frames, the machine-world ring.</summary>
-    public static readonly int BeamLayers = LayerMask.Of(
+    public static int BeamLayers => LayerMask.Of(
         VoxelSpawner.VoxelLayer, VoxelSpawner.ShatterVoxelLayer, WeaponTags.AsteroidLayer, WeaponTags.ShipLayer,
         WeaponTags.ShipShieldLayer, GateFrameLayer, MachineworldShield.ShieldLayer);
 

@@ -193,6 +193,25 @@ public sealed class PlanetKillerInTheStarSystemTests : IDisposable
         Until(() => ReferenceEquals(ship.Target, killer.SceneObject), 60 * 4, "the ship's sensor picking it as its target");
     }
 
+    [Fact]
+    public void On_the_machine_world_every_particle_that_strikes_the_ring_wears_it_down_without_the_damage_delay()
+    {
+        _play.Press(Shatterfield.Engine.Input.Key.F4);
+        _play.Frames(30);
+        MachineworldShield ring = _play.Engine.FindBehaviour<MachineworldShield>() ?? throw new InvalidOperationException("F4 opened no machine world");
+        float whole = ring.shieldHP;
+        // Outside the ring, 80 units out, firing at it.
+        Planet_Killer killer = SendIn(new Vector2(-104f, 0f), new Vector2(-60f, 0f));
+        Planet_Killer_Beam beam = killer.shootEffect!.SceneObject.GetBehaviour<Planet_Killer_Beam>()!;
+        Until(() => killer.Stage == PlanetKillerStage.Shooting, 60 * 4, "the first shot");
+        _play.Frames(20);
+
+        long struck = beam.Collisions;
+        Assert.True(struck > 10, $"only {struck} particles struck in the first third of a second");
+        Assert.Equal(struck * killer.data.MachineWorldShieldIntensity, whole - ring.shieldHP, 2);
+        Assert.Empty(_log.Errors);
+    }
+
     [Theory]
     [InlineData("warp")]
     [InlineData("beam")]
