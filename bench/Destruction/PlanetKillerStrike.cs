@@ -104,13 +104,15 @@ public class PlanetKillerStrike : IDisposable
         List<Run> measured = runs.Skip(Math.Max(0, runs.Count - MeasuredRuns)).ToList();
         double[] shatter = measured.Select(r => r.ShatterFrame).Order().ToArray();
         double[] after = measured.SelectMany(r => r.After).Order().ToArray();
+        // The frame after the crack is the first physics step of the new pieces: their shapes join the broad phase there.
+        double[] first = measured.Select(r => r.After[0]).Order().ToArray();
         double[] shooting = measured.SelectMany(r => r.Shooting).Order().ToArray();
         double[] all = measured.SelectMany(r => r.All).Order().ToArray();
         double[] casts = measured.Select(r => (double)r.LineCasts).Order().ToArray();
         double[] strikes = measured.Select(r => (double)r.Strikes).Order().ToArray();
         Console.WriteLine(
             $"// {what}: {measured.Count} runs, {measured[^1].Pieces} pieces; shatter frame median {Percentile(shatter, 0.5):0.000} ms, worst {shatter[^1]:0.000} ms; " +
-            $"3 s after it p50 {Percentile(after, 0.5):0.000} ms, p99 {Percentile(after, 0.99):0.000} ms, worst {after[^1]:0.000} ms; " +
+            $"the frame after it median {Percentile(first, 0.5):0.000} ms, worst {first[^1]:0.000} ms; 3 s after it p50 {Percentile(after, 0.5):0.000} ms, p99 {Percentile(after, 0.99):0.000} ms, worst {after[^1]:0.000} ms; " +
             $"shooting p50 {Percentile(shooting, 0.5):0.000} ms, p99 {Percentile(shooting, 0.99):0.000} ms; whole life p50 {Percentile(all, 0.5):0.000} ms, worst {all[^1]:0.000} ms; " +
             $"beam line casts median {Percentile(casts, 0.5):0} over 12 s, particles that struck {Percentile(strikes, 0.5):0}");
     }
