@@ -122,16 +122,28 @@ public sealed class PlanetKillerInTheStarSystemTests : IDisposable
         SceneObject hull = killer.SceneObject;
         Vector3 at = hull.Position + new Vector3(3f, 0f, 0f);
 
+        // Its marker is an enemy's, with its own faction's badge, and its bars show the shield and the hull.
+        ObjectIndicator marker = killer.indicator!;
+        Assert.True(marker.forceEnemy);
+        Assert.Same(PlanetKillerTemplates.Faction.icon, marker.indicatorIcon!.faction!.Sprite);
+        float Bar(Shatterfield.Engine.UI.Image? bar) => bar!.SceneObject.LocalScale.X;
+
         // Routed as a ship's beam routes its hits: the hull object on the ship layer takes them.
         float shieldBefore = shield.shieldHP;
         CollisionController.CheckCollisionObject(hull, at, 20f);
         Assert.Equal(shieldBefore - 20f, shield.shieldHP, 3);
         Assert.Equal(killer.maxHealth, killer.currentHealth);
+        _play.Frames(1);
+        Assert.Equal(shield.shieldHP / shield.maxHP, Bar(marker.shields), 2);
+        Assert.Equal(1f, Bar(marker.health), 3);
 
         Until(() => shield.shieldHP <= 0f, 60 * 8, "the spin knocking the shield down");
         int wrecksBefore = _play.Engine.Objects.Count(o => o.Name == PlanetKillerTemplates.Wreck.Name);
         CollisionController.CheckCollisionObject(hull, at, 40f);
         Assert.Equal(killer.maxHealth - 40f, killer.currentHealth, 3);
+        _play.Frames(1);
+        Assert.Equal(0f, Bar(marker.shields));
+        Assert.Equal(0.6f, Bar(marker.health), 3);
         CollisionController.CheckCollisionObject(hull, at, 40f);
         Assert.False(Gone(killer));
         CollisionController.CheckCollisionObject(hull, at, 40f);
