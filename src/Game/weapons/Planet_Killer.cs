@@ -98,7 +98,7 @@ public sealed partial class Planet_Killer : Weapon, IPlanetKillerHittable
     /// <summary>Seconds of shooting left.</summary>
     public float remainingTimeA;
 
-    /// <summary>Where the planet killer is in its life, for what watches it (tests, the HUD).</summary>
+    /// <summary>Where the planet killer is in its life.</summary>
     public PlanetKillerStage Stage { get; private set; } = PlanetKillerStage.Arriving;
 
     /// <summary>The planet killer was destroyed rather than leaving on its own.</summary>
