@@ -42,6 +42,9 @@ public sealed class WeaponEffectsWindowTests : IDisposable
         new WeaponRow("4", "energy orb", WeaponUse.Drag(150, 360, 450, 360), new PixelRegion(520, 340, 760, 380)),
         new WeaponRow("5", "missile cluster", WeaponUse.Click(680, 400), new PixelRegion(655, 375, 705, 425)),
         new WeaponRow("6", "black hole", WeaponUse.Click(420, 200), new PixelRegion(380, 160, 460, 240)),
+        new WeaponRow("7", "planet killer", WeaponUse.Drag(330, 560, 560, 420), new PixelRegion(290, 520, 370, 600)),
+        // The camera follows the worm while it lives, so its head stays in the middle of the window.
+        new WeaponRow("8", "space worm", WeaponUse.Click(300, 600), new PixelRegion(600, 320, 680, 400)),
         // Last: the camera follows the ship from then on, so it stays in the middle of the window.
         new WeaponRow("9", "flown ship", WeaponUse.Click(640, 620), new PixelRegion(600, 320, 680, 400)),
     ];

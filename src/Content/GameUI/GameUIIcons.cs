@@ -44,6 +44,7 @@ public static class GameUIIcons
         else if (key.Contains("orb")) Orb(canvas);
         else if (key.Contains("missile")) Missiles(canvas);
         else if (key.Contains("black hole") || key.Contains("blackhole")) Vortex(canvas);
+        else if (key.Contains("planet killer") || key.Contains("planet_killer")) PlanetKiller(canvas);
         else if (key.Contains("worm")) Worm(canvas);
         else Pattern(canvas, key);
         return ToSprite(canvas, "Icon " + name, "weapon " + name);
@@ -300,6 +301,23 @@ public static class GameUIIcons
         c.Line(head + new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.88f), 0.05f, White);
         c.Line(head + new Vector2(0.1f, 0.02f), new Vector2(0.94f, 0.66f), 0.05f, White);
         c.Disc(head + new Vector2(-0.02f, 0.05f), 0.035f, Shade);
+    }
+
+    // A rotor of four blades round a hub, firing a beam at a planet's broken edge.
+    private static void PlanetKiller(IconCanvas c)
+    {
+        var hub = new Vector2(0.3f, 0.5f);
+        for (int blade = 0; blade < 4; blade++)
+        {
+            float angle = MathF.PI / 4f + blade * MathF.PI / 2f;
+            Vector2 tip = hub + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.24f;
+            Vector2 bend = hub + new Vector2(MathF.Cos(angle + 0.5f), MathF.Sin(angle + 0.5f)) * 0.3f;
+            c.Line(hub, tip, 0.07f, Light);
+            c.Line(tip, bend, 0.05f, Light);
+        }
+        c.Line(hub, new Vector2(0.78f, 0.5f), 0.09f, White);
+        c.Disc(new Vector2(0.96f, 0.5f), 0.2f, Shade);
+        c.Disc(hub, 0.09f, White);
     }
 
     // Any other weapon gets a star of its own: its points and depth come from its name.

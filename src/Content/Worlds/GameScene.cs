@@ -99,6 +99,7 @@ public static class GameScene
             k.BindStandardKeys(
                 weapons.GetValueOrDefault("meteor"), weapons.GetValueOrDefault("c4"), weapons.GetValueOrDefault("mine"), weapons.GetValueOrDefault("energy-orb"),
                 weapons.GetValueOrDefault(MissileClusterKind), weapons.GetValueOrDefault(BlackholeTemplates.Kind));
+            k.Bind(Shatterfield.Engine.Input.Key.Digit7, weapons.GetValueOrDefault(PlanetKillerTemplates.Kind));
             k.Bind(Shatterfield.Engine.Input.Key.Digit9, weapons.GetValueOrDefault(FlownShipTemplates.ShipKind));
             k.Bind(Shatterfield.Engine.Input.Key.Digit8, weapons.GetValueOrDefault(SpacewormTemplates.Kind));
         });
@@ -144,6 +145,17 @@ public static class GameScene
         templates[FlownShipTemplates.ShipKind] = FlownShipTemplates.Ship(data, bolt);
     }
 
+    // The planet killer parks where a drag starts and fires along it, so its file must ask for a drag.
+    private static void AddPlanetKiller(Dictionary<string, Template> templates, WeaponData data)
+    {
+        if (!data.IsTargettable)
+        {
+            Log.Error($"Weapon data file '{WeaponDataFiles.PathOf(PlanetKillerTemplates.Kind)}': field 'IsTargettable' must be true (the planet killer is aimed by a drag); the weapon '{PlanetKillerTemplates.Kind}' is left out.");
+            return;
+        }
+        templates[PlanetKillerTemplates.Kind] = PlanetKillerTemplates.PlanetKiller(data);
+    }
+
     /// <summary>
     /// The allegiance manager with every faction that loads and the star system's starting opinions; it
     /// fills the faction list and the opinion table when it comes alive.
@@ -184,6 +196,7 @@ public static class GameScene
         {
             if (ExplosiveTemplates.ForKind(kind, data) is { } template) templates[kind] = template;
             else if (kind == BlackholeTemplates.Kind) templates[kind] = BlackholeTemplates.Blackhole(data);
+            else if (kind == PlanetKillerTemplates.Kind) AddPlanetKiller(templates, data);
             else if (kind == MissileClusterKind) AddMissileCluster(templates, data, FiredWeapons.For(content).Missile);
             else if (kind == FlownShipTemplates.ShipKind) AddFlownShip(templates, data, content);
             else if (kind == SpacewormTemplates.Kind) templates[kind] = SpacewormTemplates.Spaceworm(data);

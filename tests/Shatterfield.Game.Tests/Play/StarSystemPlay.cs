@@ -46,6 +46,7 @@ internal sealed class StarSystemPlay : IDisposable
         "energy-orb" => Key.Digit4,
         "missile-cluster" => Key.Digit5,
         "blackhole" => Key.Digit6,
+        "planet-killer" => Key.Digit7,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no key selects this kind"),
     };
 

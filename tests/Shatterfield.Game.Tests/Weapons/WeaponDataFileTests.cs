@@ -107,11 +107,13 @@ public sealed class WeaponDataFileTests : IDisposable
         Write("blackhole", """{ "Duration": 1.5 }""");
         Write("flown-ship", """{ "maxHull": 12 }""");
         Write("spaceworm", """{ "Speed": 30 }""");
+        Write("planet-killer", """{ "IsTargettable": true, "maxHull": 80 }""");
 
         Dictionary<string, WeaponData> loaded = WeaponDataFiles.LoadAll(Content, ShippedWeaponKinds.Palette);
 
-        Assert.Equal(["blackhole", "energy-orb", "flown-ship", "meteor", "missile-cluster", "spaceworm"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(["blackhole", "energy-orb", "flown-ship", "meteor", "missile-cluster", "planet-killer", "spaceworm"], loaded.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(2f, loaded["meteor"].Speed);
+        Assert.Equal(80f, loaded["planet-killer"].maxHull);
         Assert.Equal(1.5f, loaded["blackhole"].Duration);
         Assert.Equal(2, Errors.Count);
         Assert.Contains(Errors, e => e.Contains("data/weapons/c4.json") && e.Contains("'Radius'"));

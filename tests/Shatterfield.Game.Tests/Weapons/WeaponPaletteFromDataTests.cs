@@ -37,7 +37,7 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     {
         Dictionary<string, Template> palette = GameScene.CreateWeaponTemplates(new ContentFiles(_content.Path));
         Assert.Equal(
-            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, SpacewormTemplates.Name, FlownShipTemplates.ShipName },
+            new[] { ExplosiveTemplates.MeteorName, ExplosiveTemplates.ChargeName, ExplosiveTemplates.MineName, ExplosiveTemplates.OrbName, ProjectileTemplates.ClusterName, BlackholeTemplates.Name, PlanetKillerTemplates.Name, SpacewormTemplates.Name, FlownShipTemplates.ShipName },
             ShippedWeaponKinds.Palette.Select(k => palette[k].Name));
         Assert.Empty(_log.Errors);
     }
@@ -52,6 +52,10 @@ public sealed class WeaponPaletteFromDataTests : IDisposable
     [InlineData("blackhole", "{ \"Duration\": \"long\" }", "Duration")]
     [InlineData("blackhole", "{ \"Radius\": -10 }", "Radius")]
     [InlineData("flown-ship", "{ \"maxHull\": 0 }", "maxHull")]
+    [InlineData("planet-killer", null, "planet-killer.json")]
+    [InlineData("planet-killer", "{ \"maxHull\": -5 }", "maxHull")]
+    [InlineData("planet-killer", "{ \"Radius\": \"wide\" }", "Radius")]
+    [InlineData("planet-killer", "{ \"IsTargettable\": false, \"maxHull\": 100 }", "'IsTargettable'")]
     [InlineData("flown-ship", null, "flown-ship.json")]
     [InlineData("spaceworm", null, "spaceworm.json")]
     [InlineData("spaceworm", "{ \"Speed\": \"fast\" }", "'Speed'")]
