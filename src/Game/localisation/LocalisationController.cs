@@ -60,7 +60,7 @@ public partial class LocalisationController : Singleton<LocalisationController>
     /// <summary>A table was loaded in the current <see cref="SetLocalisation"/> call.</summary>
     private bool languageChanged;
 
-    private readonly UIButtonLocalisation.LanguageSelectedHandler _selected;
+    [NotCloned] private readonly UIButtonLocalisation.LanguageSelectedHandler _selected;
 
     public LocalisationController() => _selected = SetLocalisation;
 
@@ -73,7 +73,15 @@ public partial class LocalisationController : Singleton<LocalisationController>
         if (!ReferenceEquals(instance, this)) return;
         Initialised = false;
         ApplyStoredLanguage();
+        PrepareOwnNames();
         Initialised = true;
+    }
+
+    // The language menu writes every language in its own script; its fonts are found with the tables'.
+    private static void PrepareOwnNames()
+    {
+        foreach (Language language in LanguageNames.All)
+            FontLibrary.Shared.Prepare(LanguageNames.OwnName(language), LanguageNames.FontTag(language));
     }
 
     protected override void OnEnabled() => UIButtonLocalisation.onLanguageSelectedE += _selected;

@@ -13,8 +13,8 @@ public sealed class UIHighlightUsedLanguage : SceneBehaviour
     /// <summary>Game seconds between the button appearing and lighting.</summary>
     public const float Delay = 0.3f;
 
-    private readonly Action _highlight;
-    private readonly LocalisationController.LanguageChangedEventHandler _changed;
+    [NotCloned] private readonly Action _highlight;
+    [NotCloned] private readonly LocalisationController.LanguageChangedEventHandler _changed;
 
     public UIHighlightUsedLanguage()
     {

@@ -22,13 +22,19 @@ public sealed class UILocalisedText : SceneBehaviour
     /// <summary>The first placeholder is the current language's own name (the settings screen's language line).</summary>
     public bool namesCurrentLanguage;
 
+    /// <summary>
+    /// A name from data (a weapon's, a faction's): when no table has its key, the authored name stays rather
+    /// than the key, so a weapon added after the tables were written still reads right.
+    /// </summary>
+    public bool keepsAuthoredWhenUnknown;
+
     public Label? textComponent;
 
     public ScreenText? screenText;
 
     public LocalisationController? controller;
 
-    private readonly LocalisationController.LanguageChangedEventHandler _changed;
+    [NotCloned] private readonly LocalisationController.LanguageChangedEventHandler _changed;
     [NotCloned] private string? _reportedFormat;
 
     public UILocalisedText() => _changed = UpdateLocale;
@@ -44,6 +50,14 @@ public sealed class UILocalisedText : SceneBehaviour
             t.jsonKey = key;
             t.arguments = placeholderValues.Length > 0 ? placeholderValues : null;
         });
+    }
+
+    /// <summary>Keys a label that shows a name from data; without a text for the key the name stays.</summary>
+    public static UILocalisedText AttachName(Label label, string key)
+    {
+        UILocalisedText text = Attach(label, key);
+        text.keepsAuthoredWhenUnknown = true;
+        return text;
     }
 
     /// <summary>How far a label may shrink its text to fit, as a share of its authored size.</summary>
@@ -80,6 +94,12 @@ public sealed class UILocalisedText : SceneBehaviour
         if (string.IsNullOrEmpty(jsonKey)) return;
         if (controller == null || !Exists(controller)) controller = LocalisationController.instance;
         if (controller == null) return;
+        if (keepsAuthoredWhenUnknown && !controller.HasText(jsonKey))
+        {
+            // Asked for, so the missing key is logged once like any other.
+            controller.GetText(jsonKey);
+            return;
+        }
         try
         {
             string text = Format(controller.GetText(jsonKey), controller);

@@ -12,7 +12,7 @@ public sealed class UISelectMenuItemWhenSceneNameMatches : SceneBehaviour
     /// <summary>Game seconds between the entry appearing and lighting.</summary>
     public const float Delay = 0.4f;
 
-    private readonly Action _highlight;
+    [NotCloned] private readonly Action _highlight;
 
     public UISelectMenuItemWhenSceneNameMatches() => _highlight = HighlightMenuItem;
 
