@@ -15,7 +15,7 @@ namespace Shatterfield.Content.Menu;
 public static class LanguageMenu
 {
     public const string PanelName = "Language Panel";
-    public const string BackName = "Back";
+    public const string BackName = "Language Back";
 
     public const int Columns = 4;
     private static readonly Vector2 ButtonSize = new(400f, 76f);
