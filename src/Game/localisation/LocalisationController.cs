@@ -173,6 +173,7 @@ public partial class LocalisationController : Singleton<LocalisationController>
         RightToLeftLanguage = LanguageNames.IsRightToLeft(selectedLanguage);
         languageChanged = true;
         PrepareFonts(main!, LanguageNames.FontTag(selectedLanguage));
+        Log.Info($"Texts are in {selectedLanguage}.");
         if (languageChanged) OnLanguageChanged();
         return true;
     }
