@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         StoredSettings settings = _scratchFolder != null
             ? new StoredSettings(_scratchFolder, () => Engine.Time.Now)
             : StoredSettings.OpenDefault(() => Engine.Time.Now);
-        Storage = Engine.AddSystem(new StorageSystem(settings, ContentFiles.BesideExecutable()));
+        Storage = Engine.AddSystem(new StorageSystem(settings, options.ContentRoot != null ? new ContentFiles(options.ContentRoot) : ContentFiles.BesideExecutable()));
 
         GameContent.Install(Engine);
         foreach ((string name, Action<GameEngine> build) in options.ExtraScenes)

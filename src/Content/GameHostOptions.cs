@@ -49,6 +49,9 @@ public sealed record GameHostOptions
     /// </summary>
     public bool ScratchSettings { get; init; }
 
+    /// <summary>The packaged resources' folder (absolute); none means the content/ folder beside the executable.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Scenes registered beside the game's own (a benchmark's arena); none may take a game scene's name.</summary>
     public IReadOnlyList<(string Name, Action<GameEngine> Build)> ExtraScenes { get; init; } = [];
 

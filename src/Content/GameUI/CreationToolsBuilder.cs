@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Text;
@@ -20,14 +21,9 @@ public static class CreationToolsBuilder
     private static readonly Colour TrackColour = new(0.1f, 0.1f, 0.14f, 0.85f);
     private static readonly Colour TextColour = new(0.92f, 0.94f, 1f);
 
-    /// <summary>The help pages read the first times the creation world opens, in reading order.</summary>
-    [NotGameState("the help text, never written")]
-    public static readonly string[] HelpPages =
-    [
-        "Paint a planet of your own. Hold the left button to add ground, the right button to take it away.",
-        "Add, Remove and Heat pick what the brush does (H switches heat); the slider, or - and =, sizes it.",
-        "S saves in a slot and L loads one (1, 2, 3). Make it a planet (Enter) and wreck it with the weapons.",
-    ];
+    /// <summary>The keys of the help pages read the first times the creation world opens, in reading order.</summary>
+    [NotGameState("the help pages' keys, never written")]
+    public static readonly string[] HelpPages = [LocalisationKeys.HelpPage(1), LocalisationKeys.HelpPage(2), LocalisationKeys.HelpPage(3)];
 
     /// <summary>Puts the help pages under the overlay, each with a button that turns to the next.</summary>
     public static void AddHelpPages(QueuedOverlayController overlay)
@@ -41,12 +37,11 @@ public static class CreationToolsBuilder
             // Along the top, clear of the canvas's middle, so painting can start while the page is read.
             page.SceneObject.AddBehaviour<Image>(img => img.Colour = PanelColour);
             UIRect text = UIRect.Create(page.SceneObject, "Text", r => r.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 2f * Gap, size.Y - ButtonHeight - 3f * Gap), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
-            string line = HelpPages[i];
-            AddText(text.SceneObject, line, 24f, wrap: true);
+            AddText(text.SceneObject, HelpPages[i], 24f, wrap: true, bestFit: true);
             var buttonSize = new Vector2(ButtonWidth, ButtonHeight);
             UIRect next = UIRect.Create(page.SceneObject, "Next", r => r.Place(new Vector2(0.5f, 0f), buttonSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
             next.SceneObject.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
-            AddCaption(next.SceneObject, i + 1 < HelpPages.Length ? "Next" : "Got it");
+            AddCaption(next.SceneObject, i + 1 < HelpPages.Length ? LocalisationKeys.HelpNext : LocalisationKeys.HelpGotIt);
             next.SceneObject.AddBehaviour<Button>().Clicked += overlay.NextOverlay;
             page.SceneObject.SetActive(false);
             pages[i] = page.SceneObject;
@@ -56,13 +51,13 @@ public static class CreationToolsBuilder
 
     public static UICreationTools Create(SceneObject tools, CreationController controller, CreationKeys keys)
     {
-        Button add = AddTextButton(tools, "Add", 0, out Image addImage);
-        Button remove = AddTextButton(tools, "Remove", 1, out Image removeImage);
-        Button heat = AddTextButton(tools, "Heat", 2, out Image heatImage);
+        Button add = AddTextButton(tools, "Add", LocalisationKeys.CreationAdd, 0, out Image addImage);
+        Button remove = AddTextButton(tools, "Remove", LocalisationKeys.CreationRemove, 1, out Image removeImage);
+        Button heat = AddTextButton(tools, "Heat", LocalisationKeys.CreationHeat, 2, out Image heatImage);
         Slider range = AddRangeSlider(tools, 3);
-        Button planet = AddTextButton(tools, "Make it a planet", 5, out _, width: 2f * ButtonWidth + Gap);
-        Button save = AddTextButton(tools, "Save (S)", 7, out _);
-        Button load = AddTextButton(tools, "Load (L)", 8, out _);
+        Button planet = AddTextButton(tools, "Make it a planet", LocalisationKeys.CreationMakePlanet, 5, out _, width: 2f * ButtonWidth + Gap);
+        Button save = AddTextButton(tools, "Save (S)", LocalisationKeys.CreationSave, 7, out _);
+        Button load = AddTextButton(tools, "Load (L)", LocalisationKeys.CreationLoad, 8, out _);
         keys.controller = controller;
         UISaveLoadMenus menus = AddSlotMenus(tools);
         save.Clicked += () => menus.Open(save: true);
@@ -89,8 +84,8 @@ public static class CreationToolsBuilder
     /// <summary>The save and load menus: three slots each with its preview, and a close button.</summary>
     private static UISaveLoadMenus AddSlotMenus(SceneObject tools)
     {
-        (SceneObject saveMenu, Button[] saveSlots, UISaveLoadPreview[] savePreviews, Button closeSave) = AddSlotMenu(tools, "Save Menu", "Save in a slot (1, 2, 3)");
-        (SceneObject loadMenu, Button[] loadSlots, UISaveLoadPreview[] loadPreviews, Button closeLoad) = AddSlotMenu(tools, "Load Menu", "Load a slot (1, 2, 3)");
+        (SceneObject saveMenu, Button[] saveSlots, UISaveLoadPreview[] savePreviews, Button closeSave) = AddSlotMenu(tools, "Save Menu", LocalisationKeys.CreationSaveMenuTitle);
+        (SceneObject loadMenu, Button[] loadSlots, UISaveLoadPreview[] loadPreviews, Button closeLoad) = AddSlotMenu(tools, "Load Menu", LocalisationKeys.CreationLoadMenuTitle);
         tools.AddBehaviour<UISaveLoadPreviewController>(c =>
         {
             c._savePreviews = savePreviews;
@@ -114,7 +109,7 @@ public static class CreationToolsBuilder
         UIRect panel = UIRect.Create(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(width, height)));
         panel.SceneObject.AddBehaviour<Image>(i => i.Colour = PanelColour);
         UIRect heading = UIRect.Create(panel.SceneObject, "Title", r => r.Place(new Vector2(0.5f, 1f), new Vector2(width - 2f * Gap, ButtonHeight), new Vector2(0f, -Gap), new Vector2(0.5f, 1f)));
-        AddText(heading.SceneObject, title, 24f);
+        AddText(heading.SceneObject, title, 24f, bestFit: true);
         var slots = new Button[SaveGame.SlotCount];
         var previews = new UISaveLoadPreview[SaveGame.SlotCount];
         var size = new Vector2(PreviewWidth, PreviewHeight + 28f);
@@ -131,14 +126,14 @@ public static class CreationToolsBuilder
                 img.CatchesPointer = false;
             });
             UIRect caption = UIRect.Create(rect.SceneObject, "Caption", r => r.Place(new Vector2(0.5f, 0f), new Vector2(PreviewWidth, 26f), new Vector2(0f, 2f), new Vector2(0.5f, 0f)));
-            caption.SceneObject.AddBehaviour<Label>(l =>
+            Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
             {
-                l.Text = "Slot " + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 l.FontSize = 18f;
                 l.Colour = TextColour;
                 l.Alignment = TextAlignment.Centre;
                 l.Wrap = false;
             });
+            UILocalisedText.Attach(captionText, LocalisationKeys.CreationSlot, (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             previews[i] = rect.SceneObject.AddBehaviour<UISaveLoadPreview>(p =>
             {
                 p._slot = slot;
@@ -149,7 +144,7 @@ public static class CreationToolsBuilder
         var closeSize = new Vector2(ButtonWidth, ButtonHeight);
         UIRect close = UIRect.Create(panel.SceneObject, "Close", r => r.Place(new Vector2(0.5f, 0f), closeSize, new Vector2(0f, Gap + ButtonHeight * 0.5f)));
         close.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
-        AddCaption(close.SceneObject, "Close (Esc)");
+        AddCaption(close.SceneObject, LocalisationKeys.CreationClose);
         Button closeButton = close.SceneObject.AddBehaviour<Button>();
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, slots, previews, closeButton);
@@ -157,27 +152,26 @@ public static class CreationToolsBuilder
 
     private static Vector2 Corner(int slot) => new(Gap + slot * (ButtonWidth + Gap), Gap);
 
-    private static Button AddTextButton(SceneObject parent, string text, int slot, out Image background, float width = ButtonWidth)
+    private static Button AddTextButton(SceneObject parent, string name, string key, int slot, out Image background, float width = ButtonWidth)
     {
         var size = new Vector2(width, ButtonHeight);
-        UIRect rect = UIRect.Create(parent, text, r => r.Place(Vector2.Zero, size, Corner(slot) + size * 0.5f, new Vector2(0.5f, 0.5f)));
+        UIRect rect = UIRect.Create(parent, name, r => r.Place(Vector2.Zero, size, Corner(slot) + size * 0.5f, new Vector2(0.5f, 0.5f)));
         background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
-        AddCaption(rect.SceneObject, text);
+        AddCaption(rect.SceneObject, key);
         return rect.SceneObject.AddBehaviour<Button>();
     }
 
-    private static void AddCaption(SceneObject parent, string text)
+    private static void AddCaption(SceneObject parent, string key)
     {
         UIRect caption = UIRect.Create(parent, "Caption", r => r.Stretch(4f));
-        AddText(caption.SceneObject, text, 18f, bestFit: true);
+        AddText(caption.SceneObject, key, 18f, bestFit: true);
     }
 
-    /// <summary>Centred text in the tools' colour on <paramref name="target"/>.</summary>
-    private static void AddText(SceneObject target, string text, float fontSize, bool wrap = false, bool bestFit = false)
+    /// <summary>Centred text in the tools' colour on <paramref name="target"/>, showing <paramref name="key"/>'s text; it shrinks to fit, wrapping when multi-line.</summary>
+    private static void AddText(SceneObject target, string key, float fontSize, bool wrap = false, bool bestFit = false)
     {
-        target.AddBehaviour<Label>(l =>
+        Label label = target.AddBehaviour<Label>(l =>
         {
-            l.Text = text;
             l.FontSize = fontSize;
             l.Colour = TextColour;
             l.Alignment = TextAlignment.Centre;
@@ -185,6 +179,7 @@ public static class CreationToolsBuilder
             l.Wrap = wrap;
             l.BestFit = bestFit;
         });
+        UILocalisedText.Attach(label, key);
     }
 
     private static Slider AddRangeSlider(SceneObject parent, int slot)
@@ -204,7 +199,7 @@ public static class CreationToolsBuilder
         // The slider stretches the handle over its area's height; it adds only its width.
         UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
         handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
-        AddCaption(track.SceneObject, "Brush range");
+        AddCaption(track.SceneObject, LocalisationKeys.CreationBrushRange);
         Slider slider = track.SceneObject.AddBehaviour<Slider>(s =>
         {
             s.MinValue = CreationKeys.MinimumRange;

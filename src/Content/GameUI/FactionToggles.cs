@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.AI;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Quarrin.UI;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Text;
@@ -47,7 +48,7 @@ public static class FactionToggles
             i.Colour = ColourController.DefaultIconColour;
         });
         UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(ToggleSize, 16f), new Vector2(0f, 2f), new Vector2(0.5f, 0f)));
-        caption.SceneObject.AddBehaviour<Label>(l =>
+        Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
         {
             l.Text = faction.name;
             l.FontSize = 12f;
@@ -55,6 +56,7 @@ public static class FactionToggles
             l.Wrap = false;
             l.BestFit = true;
         });
+        UILocalisedText.AttachName(captionText, LocalisationKeys.Faction(faction.name));
         o.AddBehaviour<Toggle>();
         o.AddBehaviour<UIButton>();
         o.AddBehaviour<UIToggleSelectFaction>(t =>

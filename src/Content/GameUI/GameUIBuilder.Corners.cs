@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Quarrin.SceneManagement;
 using Quarrin.Tween;
 using Quarrin.UI.Menu;
@@ -59,6 +60,7 @@ public static partial class GameUIBuilder
             l.Wrap = false;
             l.Colour = new Colour(1f, 1f, 1f, 0.6f);
         });
+        UILocalisedText.Attach(ui.Version, LocalisationKeys.VersionLabel, UIVersion.VersionNumber);
         rect.SceneObject.AddBehaviour<UIVersion>();
     }
 
@@ -125,7 +127,7 @@ public static partial class GameUIBuilder
             o.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
             AddIcon(o, GameUIIcons.World(name), 0.6f, new Vector2(0f, 9f));
             UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(WorldButtonSize - 6f, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
-            caption.SceneObject.AddBehaviour<Label>(l =>
+            Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
             {
                 l.Text = name;
                 l.FontSize = 15f;
@@ -133,6 +135,7 @@ public static partial class GameUIBuilder
                 l.Wrap = false;
                 l.BestFit = true;
             });
+            UILocalisedText.AttachName(captionText, LocalisationKeys.World(name));
             o.AddBehaviour<Button>();
             ui.WorldButtons.Add(o.AddBehaviour<UIButtonSelectScene>(b => b.scene = world));
         }

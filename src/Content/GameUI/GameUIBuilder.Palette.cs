@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Quarrin.SceneManagement;
 using Quarrin.Tween;
 using Quarrin.UI.Menu;
@@ -108,7 +109,7 @@ public static partial class GameUIBuilder
         o.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
         Image icon = AddIcon(o, GameUIIcons.Weapon(name), 0.62f, new Vector2(0f, 8f));
         UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(ButtonSize, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
-        caption.SceneObject.AddBehaviour<Label>(l =>
+        Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
         {
             l.Text = name.Replace('_', ' ');
             l.FontSize = 15f;
@@ -116,6 +117,7 @@ public static partial class GameUIBuilder
             l.Wrap = false;
             l.BestFit = true;
         });
+        UILocalisedText.AttachName(captionText, LocalisationKeys.Weapon(name));
         o.AddBehaviour<Toggle>();
         o.AddBehaviour<UIButton>();
         return o.AddBehaviour<UIToggleSelectWeapon>(t =>

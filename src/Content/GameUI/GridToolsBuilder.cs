@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Text;
@@ -60,7 +61,7 @@ public static class GridToolsBuilder
         var toggleSize = new Vector2(CreationToolsBuilder.ButtonWidth, CreationToolsBuilder.ButtonHeight);
         UIRect toggleRect = UIRect.Create(tools, "Grid", r => r.Place(Vector2.Zero, toggleSize, ToggleCorner + toggleSize * 0.5f, new Vector2(0.5f, 0.5f)));
         Image toggleImage = toggleRect.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
-        AddCaption(toggleRect.SceneObject, "Grid (G)", 18f);
+        AddCaption(toggleRect.SceneObject, LocalisationKeys.GridTools, 18f);
         Button toggle = toggleRect.SceneObject.AddBehaviour<Button>();
 
         var panelSize = new Vector2(PanelWidth, PanelHeight);
@@ -71,7 +72,7 @@ public static class GridToolsBuilder
         // Laid out from the top down.
         float top = -Gap;
         UIRect title = UIRect.Create(panel.SceneObject, "Title", r => r.Place(new Vector2(0f, 1f), new Vector2(Square - SwatchSize - Gap, TitleHeight), new Vector2(Gap, top), new Vector2(0f, 1f)));
-        AddText(title.SceneObject, "Grid colour", 24f, TextAlignment.Left);
+        AddText(title.SceneObject, LocalisationKeys.GridColour, 24f, TextAlignment.Left);
         UIRect swatchRect = UIRect.Create(panel.SceneObject, "Grid Colour", r => r.Place(new Vector2(1f, 1f), new Vector2(SwatchSize, TitleHeight), new Vector2(-Gap, top), new Vector2(1f, 1f)));
         Image swatch = swatchRect.SceneObject.AddBehaviour<Image>(i => i.Colour = DefaultColour);
         top -= TitleHeight + Gap;
@@ -135,7 +136,7 @@ public static class GridToolsBuilder
         var resetSize = new Vector2(CreationToolsBuilder.ButtonWidth, RowHeight);
         UIRect reset = UIRect.Create(panel.SceneObject, "Default", r => r.Place(new Vector2(0.5f, 1f), resetSize, new Vector2(0f, top - RowHeight * 0.5f), new Vector2(0.5f, 0.5f)));
         reset.SceneObject.AddBehaviour<Image>(i => i.Colour = ColourController.DefaultColour);
-        AddCaption(reset.SceneObject, "Default", 18f);
+        AddCaption(reset.SceneObject, LocalisationKeys.GridDefault, 18f);
         reset.SceneObject.AddBehaviour<Button>().Clicked += grid.SetDefaults;
 
         tools.AddBehaviour<UIGridTools>(t =>
@@ -162,7 +163,7 @@ public static class GridToolsBuilder
         UIRect handleArea = UIRect.Create(track.SceneObject, "Handle Area", r => r.Stretch(6f));
         UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
         handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
-        AddCaption(track.SceneObject, "Grid intensity", 18f);
+        AddCaption(track.SceneObject, LocalisationKeys.GridIntensity, 18f);
         Slider slider = track.SceneObject.AddBehaviour<Slider>(s =>
         {
             s.MinValue = 0f;
@@ -209,17 +210,17 @@ public static class GridToolsBuilder
         return image;
     }
 
-    private static void AddCaption(SceneObject parent, string text, float fontSize)
+    private static void AddCaption(SceneObject parent, string key, float fontSize)
     {
         UIRect caption = UIRect.Create(parent, "Caption", r => r.Stretch(4f));
-        AddText(caption.SceneObject, text, fontSize, TextAlignment.Centre, bestFit: true);
+        AddText(caption.SceneObject, key, fontSize, TextAlignment.Centre, bestFit: true);
     }
 
-    private static void AddText(SceneObject target, string text, float fontSize, TextAlignment alignment, bool bestFit = false)
+    /// <summary>Text in the tools' colour on <paramref name="target"/>, showing <paramref name="key"/>'s text in the chosen language.</summary>
+    private static void AddText(SceneObject target, string key, float fontSize, TextAlignment alignment, bool bestFit = false)
     {
-        target.AddBehaviour<Label>(l =>
+        Label label = target.AddBehaviour<Label>(l =>
         {
-            l.Text = text;
             l.FontSize = fontSize;
             l.Colour = TextColour;
             l.Alignment = alignment;
@@ -227,6 +228,7 @@ public static class GridToolsBuilder
             l.Wrap = false;
             l.BestFit = bestFit;
         });
+        UILocalisedText.Attach(label, key);
     }
 
     /// <summary>Every hue at full saturation and value, left to right.</summary>

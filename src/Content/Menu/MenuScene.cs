@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.Core;
+using Quarrin.Localisation;
 using Quarrin.SceneManagement;
 using Quarrin.UI.Menu;
 using Shatterfield.Content.Audio;
@@ -56,6 +57,8 @@ public static class MenuScene
             c.BackgroundColour = Backdrop;
         });
         new SceneObject(engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = ColourPalette.DefaultFile);
+        // Before any text: every label finds the chosen language's table already read.
+        AddLocalisation(engine);
         SceneAudio.Add(engine);
         AddSceneController(engine);
         SettingsScreen.AddRunControllers(engine);
@@ -69,12 +72,12 @@ public static class MenuScene
 
         // The title and its buttons make way for the settings screen while it shows.
         SceneObject column = UIRect.Create(canvasObject, TitleColumnName, r => r.Stretch()).SceneObject;
-        AddText(column, "Title", "SHATTERFIELD", new Vector2(0f, 300f), new Vector2(1400f, 160f), 120f, bold: true);
-        AddText(column, "Subtitle", "Break worlds. Watch them fall apart.", new Vector2(0f, 200f), new Vector2(1200f, 60f), 34f, bold: false);
+        AddText(column, "Title", LocalisationKeys.MenuTitle, new Vector2(0f, 300f), new Vector2(1400f, 160f), 120f, bold: true);
+        AddText(column, "Subtitle", LocalisationKeys.MenuSubtitle, new Vector2(0f, 200f), new Vector2(1200f, 60f), 34f, bold: false);
 
-        UIMenuItem play = AddButton<UIButtonScene>(column, PlayName, "Play", new Vector2(0f, 60f), b => b.sceneName = SceneController.SceneName.Game);
+        UIMenuItem play = AddButton<UIButtonScene>(column, PlayName, LocalisationKeys.MenuPlay, new Vector2(0f, 60f), b => b.sceneName = SceneController.SceneName.Game);
         SettingsScreen.Build(canvasObject, column, new Vector2(0f, -70f));
-        AddButton<UIButtonExit>(column, ExitName, "Exit", new Vector2(0f, -200f), null);
+        AddButton<UIButtonExit>(column, ExitName, LocalisationKeys.MenuExit, new Vector2(0f, -200f), null);
         AddSoundSwitch(canvasObject);
 
         canvasObject.AddBehaviour<TabKeyToSelectMenuItem>(t => t.onTabSelectMenuItem = play);
@@ -95,6 +98,8 @@ public static class MenuScene
             i.CatchesPointer = false;
         });
         Label text = AddText(rect.SceneObject, "Text", "", new Vector2(36f, 0f), new Vector2(200f, 70f), 34f, bold: false);
+        // Keyless: the switch puts its state's key in and refreshes it.
+        UILocalisedText.Attach(text, "");
         rect.SceneObject.AddBehaviour<UIButtonAudio>(b =>
         {
             b.audioText = text;
@@ -107,6 +112,10 @@ public static class MenuScene
         });
         rect.SceneObject.AddBehaviour<UIMenuItem>(m => m.TextBackground = background);
     }
+
+    /// <summary>The scene's localisation controller: it reads the chosen language before any text is built.</summary>
+    public static LocalisationController AddLocalisation(GameEngine engine) =>
+        new SceneObject(engine, "Localisation").AddBehaviour<LocalisationController>();
 
     /// <summary>The scene controller with its cover, on an object kept across scene loads.</summary>
     public static SceneController AddSceneController(GameEngine engine)
@@ -140,12 +149,12 @@ public static class MenuScene
         });
     }
 
-    internal static Label AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, bool bold)
+    /// <summary>A centred label showing <paramref name="key"/>'s text (none for an empty key).</summary>
+    internal static Label AddText(SceneObject parent, string name, string key, Vector2 offset, Vector2 size, float fontSize, bool bold)
     {
         UIRect rect = UIRect.Create(parent, name, r => r.Place(Centre, size, offset, Centre));
-        return rect.SceneObject.AddBehaviour<Label>(l =>
+        Label label = rect.SceneObject.AddBehaviour<Label>(l =>
         {
-            l.Text = text;
             l.FontSize = fontSize;
             l.Bold = bold;
             l.Colour = TextColour;
@@ -153,32 +162,34 @@ public static class MenuScene
             l.VerticalAlignment = TextVerticalAlignment.Middle;
             l.Wrap = false;
         });
+        if (key.Length > 0) UILocalisedText.Attach(label, key);
+        return label;
     }
 
-    internal static UIMenuItem AddButton<T>(SceneObject parent, string name, string text, Vector2 offset, Action<T>? configure)
+    internal static UIMenuItem AddButton<T>(SceneObject parent, string name, string key, Vector2 offset, Action<T>? configure)
         where T : Quarrin.UI.UIButton, new()
     {
         UIRect rect = UIRect.Create(parent, name, r => r.Place(Centre, new Vector2(420f, 96f), offset, Centre));
         Image background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = ButtonColour);
         rect.SceneObject.AddBehaviour<Button>();
         rect.SceneObject.AddBehaviour(configure);
-        AddText(rect.SceneObject, "Text", text, Vector2.Zero, new Vector2(400f, 90f), 44f, bold: true);
+        AddText(rect.SceneObject, "Text", key, Vector2.Zero, new Vector2(400f, 90f), 44f, bold: true);
         return rect.SceneObject.AddBehaviour<UIMenuItem>(m => m.TextBackground = background);
     }
 
     // A row: its name, the speaker icon (a mute button) and the slider with its track, fill and handle.
-    internal static void AddVolumeRow<T>(SceneObject parent, string name, string text, Vector2 offset) where T : UISliderBase, new()
+    internal static void AddVolumeRow<T>(SceneObject parent, string name, string key, Vector2 offset) where T : UISliderBase, new()
     {
         UIRect row = UIRect.Create(parent, name, r => r.Place(Centre, new Vector2(900f, 70f), offset, Centre));
         UIRect caption = UIRect.Create(row.SceneObject, "Caption", r => r.Place(new Vector2(0f, 0.5f), new Vector2(300f, 70f)));
-        caption.SceneObject.AddBehaviour<Label>(l =>
+        Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
         {
-            l.Text = text;
             l.FontSize = 34f;
             l.Colour = TextColour;
             l.VerticalAlignment = TextVerticalAlignment.Middle;
             l.Wrap = false;
         });
+        UILocalisedText.Attach(captionText, key);
 
         UIRect track = UIRect.Create(row.SceneObject, "Slider", r => r.Place(new Vector2(1f, 0.5f), new Vector2(480f, 40f)));
         track.SceneObject.AddBehaviour<Image>(i => i.Colour = TrackColour);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.External;
 using Quarrin.Graphics;
+using Quarrin.Localisation;
 using Quarrin.Ratings;
 using Quarrin.UI.Menu;
 using Shatterfield.Engine.Core;
@@ -11,8 +12,9 @@ namespace Shatterfield.Content.Menu;
 
 /// <summary>
 /// The settings screen the title menu opens: the graphics level (one button, four pips), the music and
-/// sound-effect volumes, the privacy page and Back (Escape too). It takes the title column's place, so the
-/// arrows walk only its own controls; the sound switch stays in its corner above both.
+/// sound-effect volumes, the language (its line opens the language menu), the privacy page and Back
+/// (Escape too). It takes the title column's place, so the arrows walk only its own controls; the sound
+/// switch stays in its corner above both.
 /// </summary>
 public static class SettingsScreen
 {
@@ -20,6 +22,7 @@ public static class SettingsScreen
     public const string OpenName = "Settings";
     public const string GraphicsName = "Graphics";
     public const string PrivacyName = "Privacy";
+    public const string LanguageName = "Language";
     public const string BackName = "Back";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -37,21 +40,23 @@ public static class SettingsScreen
         new SceneObject(canvas.Engine, "External Links").AddBehaviour<ExternalController>();
 
         UIRect panel = UIRect.Create(canvas, PanelName, r => r.Stretch());
-        MenuScene.AddText(panel.SceneObject, "Heading", "Settings", new Vector2(0f, 330f), new Vector2(1000f, 120f), 90f, bold: true);
+        MenuScene.AddText(panel.SceneObject, "Heading", LocalisationKeys.SettingsHeading, new Vector2(0f, 350f), new Vector2(1000f, 120f), 90f, bold: true);
 
-        SceneObject graphics = AddGraphicsButton(panel.SceneObject, new Vector2(0f, 190f));
-        MenuScene.AddVolumeRow<UISliderMusic>(panel.SceneObject, MenuScene.MusicSliderName, "Music", new Vector2(0f, 70f));
-        MenuScene.AddVolumeRow<UISliderSoundEffect>(panel.SceneObject, MenuScene.EffectsSliderName, "Sound effects", new Vector2(0f, -20f));
-        MenuScene.AddButton<UIButtonExternal>(panel.SceneObject, PrivacyName, "Privacy", new Vector2(0f, -150f), b => b.link = ExternalLink.Privacy);
+        SceneObject graphics = AddGraphicsButton(panel.SceneObject, new Vector2(0f, 220f));
+        MenuScene.AddVolumeRow<UISliderMusic>(panel.SceneObject, MenuScene.MusicSliderName, LocalisationKeys.SettingsMusic, new Vector2(0f, 105f));
+        MenuScene.AddVolumeRow<UISliderSoundEffect>(panel.SceneObject, MenuScene.EffectsSliderName, LocalisationKeys.SettingsSoundEffects, new Vector2(0f, 20f));
+        UIMenuItem language = MenuScene.AddButton<UIButtonShowPanel>(panel.SceneObject, LanguageName, LocalisationKeys.SettingsLanguage, new Vector2(0f, -90f), null);
+        language.SceneObject.GetBehaviourInChildren<UILocalisedText>()!.namesCurrentLanguage = true;
+        MenuScene.AddButton<UIButtonExternal>(panel.SceneObject, PrivacyName, LocalisationKeys.SettingsPrivacy, new Vector2(0f, -200f), b => b.link = ExternalLink.Privacy);
 
-        UIMenuItem open = MenuScene.AddButton<UIButtonShowPanel>(titleColumn, OpenName, "Settings", openButtonOffset, b =>
+        UIMenuItem open = MenuScene.AddButton<UIButtonShowPanel>(titleColumn, OpenName, LocalisationKeys.MenuSettings, openButtonOffset, b =>
         {
             b.show = panel.SceneObject;
             b.hide = titleColumn;
             b.select = graphics;
         });
         UIButtonShowPanel back = null!;
-        MenuScene.AddButton<UIButtonShowPanel>(panel.SceneObject, BackName, "Back", new Vector2(0f, -280f), b =>
+        MenuScene.AddButton<UIButtonShowPanel>(panel.SceneObject, BackName, LocalisationKeys.MenuBack, new Vector2(0f, -310f), b =>
         {
             b.show = titleColumn;
             b.hide = panel.SceneObject;
@@ -59,6 +64,11 @@ public static class SettingsScreen
             back = b;
         });
         panel.SceneObject.AddBehaviour<EscapeKeyTriggerEvent>(e => e.OnEscapeEvent.Add(back.Swap));
+        SceneObject languages = LanguageMenu.Build(canvas, panel.SceneObject, language.SceneObject);
+        UIButtonShowPanel openLanguages = language.SceneObject.GetBehaviour<UIButtonShowPanel>()!;
+        openLanguages.show = languages;
+        openLanguages.hide = panel.SceneObject;
+        openLanguages.select = languages.FindChild(LanguageMenu.BackName);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -70,15 +80,15 @@ public static class SettingsScreen
         Image background = rect.SceneObject.AddBehaviour<Image>(i => i.Colour = MenuScene.ButtonColour);
         rect.SceneObject.AddBehaviour<Button>();
         UIRect caption = UIRect.Create(rect.SceneObject, "Text", r => r.Place(new Vector2(0f, 0.5f), new Vector2(340f, 90f), new Vector2(30f, 0f), new Vector2(0f, 0.5f)));
-        caption.SceneObject.AddBehaviour<Label>(l =>
+        Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
         {
-            l.Text = "Graphics";
             l.FontSize = 44f;
             l.Bold = true;
             l.Colour = MenuScene.TextColour;
             l.VerticalAlignment = TextVerticalAlignment.Middle;
             l.Wrap = false;
         });
+        UILocalisedText.Attach(captionText, LocalisationKeys.SettingsGraphics);
         var pips = new Image[4];
         for (int i = 0; i < pips.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrin.Localisation;
 using Quarrin.AI;
 using Quarrin.Audio;
 using Quarrin.Core;
@@ -50,6 +51,7 @@ public static class GameScene
         new SceneObject(engine, "Camera Control").AddBehaviour<CameraControl>(c => c.backgroundPlane = background);
         new SceneObject(engine, "Object Pools").AddBehaviour<ObjectPoolManager>();
         new SceneObject(engine, "Palette").AddBehaviour<ColourController>(c => c.paletteFile = ColourPalette.DefaultFile);
+        MenuScene.AddLocalisation(engine);
         SceneAudio.Add(engine);
         // Kept from the menu when the game was reached through it; made here when the game opens first.
         MenuScene.AddSceneController(engine);
@@ -103,7 +105,8 @@ public static class GameScene
             k.Bind(Shatterfield.Engine.Input.Key.Digit9, weapons.GetValueOrDefault(FlownShipTemplates.ShipKind));
             k.Bind(Shatterfield.Engine.Input.Key.Digit8, weapons.GetValueOrDefault(SpacewormTemplates.Kind));
         });
-        new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>();
+        keys.SceneObject.AddBehaviour<UILocalisedText>();
+        new SceneObject(engine, "Time Control").AddBehaviour<TimeControl>().SceneObject.AddBehaviour<UILocalisedText>();
 
         // The palette holds the same templates as the keys, so its highlight follows a key press too.
         var palette = new List<(string Name, Template Weapon)>();

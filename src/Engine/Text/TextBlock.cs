@@ -1,3 +1,5 @@
+using Shatterfield.Engine.Core;
+
 namespace Shatterfield.Engine.Text;
 
 /// <summary>
@@ -21,6 +23,8 @@ public sealed class TextBlock
     private bool _drawnRightToLeft;
     private bool _drawnBold;
     private float _drawnLineSpacing;
+    private string? _drawnLanguage;
+    private string? _warnedText;
 
     private byte[] _pixels = new byte[4];
 
@@ -72,6 +76,15 @@ public sealed class TextBlock
     public bool RightToLeft { get; set; }
 
     public bool Bold { get; set; }
+
+    /// <summary>
+    /// The text's language as a fontconfig tag ("ja", "zh-cn", "ar"), or null: it picks the fallback fonts,
+    /// so characters shared between languages take the forms of this one.
+    /// </summary>
+    public string? Language { get; set; }
+
+    /// <summary>Visible characters of the last drawing that no installed font has (drawn as boxes).</summary>
+    public int MissingGlyphCount { get; private set; }
 
     /// <summary>Multiplier on the font's natural distance between baselines.</summary>
     public float LineSpacing
@@ -125,7 +138,8 @@ public sealed class TextBlock
         || Alignment != _drawnAlignment
         || RightToLeft != _drawnRightToLeft
         || Bold != _drawnBold
-        || _lineSpacing != _drawnLineSpacing;
+        || _lineSpacing != _drawnLineSpacing
+        || !string.Equals(Language, _drawnLanguage, StringComparison.Ordinal);
 
     /// <summary>
     /// Re-shapes and redraws if any input changed since the last drawing; returns whether the pixels
@@ -136,7 +150,14 @@ public sealed class TextBlock
         if (!IsStale) return false;
 
         var layout = TextLayout.ForThread;
-        layout.Layout(_text, _size, _maxWidth, Bold, RightToLeft, _lineSpacing, _fonts);
+        layout.Layout(_text, _size, _maxWidth, Bold, RightToLeft, _lineSpacing, _fonts, Language);
+        MissingGlyphCount = layout.MissingGlyphCount;
+        // Once a text, not once a redraw: a box in a label is a missing font, said where it can be read.
+        if (MissingGlyphCount > 0 && !string.Equals(_warnedText, _text, StringComparison.Ordinal))
+        {
+            _warnedText = _text;
+            Log.Warning($"No installed font draws {MissingGlyphCount} character(s) of the text \"{_text}\" (language {Language ?? "unset"}); they show as boxes.");
+        }
         int needed = layout.Width * layout.Height * 4;
         if (_pixels.Length < needed) _pixels = new byte[needed + needed / 4];
         GlyphRasterizer.ForThread.Render(layout, Alignment, _pixels);
@@ -157,13 +178,14 @@ public sealed class TextBlock
         _drawnRightToLeft = RightToLeft;
         _drawnBold = Bold;
         _drawnLineSpacing = _lineSpacing;
+        _drawnLanguage = Language;
         Version++;
         return true;
     }
 
     /// <summary>The size text would take, without drawing it (for laying out UI around it).</summary>
     public static TextSize Measure(string text, float sizePixels, int maxWidth = 0, bool bold = false,
-        bool rightToLeft = false, float lineSpacing = 1f, FontLibrary? fonts = null)
+        bool rightToLeft = false, float lineSpacing = 1f, FontLibrary? fonts = null, string? language = null)
     {
         if (!float.IsFinite(sizePixels) || sizePixels <= 0)
             throw new ArgumentOutOfRangeException(nameof(sizePixels), sizePixels, "Text size must be a positive number of pixels.");
@@ -172,7 +194,7 @@ public sealed class TextBlock
         if (!float.IsFinite(lineSpacing) || lineSpacing <= 0)
             throw new ArgumentOutOfRangeException(nameof(lineSpacing), lineSpacing, "Line spacing must be a positive multiplier.");
         var layout = TextLayout.ForThread;
-        layout.Layout(text ?? "", sizePixels, maxWidth, bold, rightToLeft, lineSpacing, fonts ?? FontLibrary.Shared);
+        layout.Layout(text ?? "", sizePixels, maxWidth, bold, rightToLeft, lineSpacing, fonts ?? FontLibrary.Shared, language);
         return new TextSize(layout.Width, layout.Height, layout.LineCount);
     }
 }

@@ -37,6 +37,7 @@ internal sealed class TextLayout : IDisposable
     private readonly List<ShapedLine> _lines = new();
 
     private FontLibrary _fonts = FontLibrary.Shared;
+    private string? _language;
     private float _size;
     private bool _bold;
     private int _paragraphLevel;
@@ -55,6 +56,8 @@ internal sealed class TextLayout : IDisposable
     public int Height { get; private set; }
     public int LineCount => _lines.Count;
     public int GlyphCount { get; private set; }
+    /// <summary>Visible characters no font drew (each shows the missing-glyph box).</summary>
+    public int MissingGlyphCount { get; private set; }
 
     public ReadOnlySpan<ushort> Glyphs => _glyphs.AsSpan(0, GlyphCount);
     public ReadOnlySpan<SKPoint> Positions => _positions.AsSpan(0, GlyphCount);
@@ -78,9 +81,11 @@ internal sealed class TextLayout : IDisposable
     }
 
     public void Layout(string text, float sizePixels, int maxWidth, bool bold, bool rightToLeft,
-        float lineSpacing, FontLibrary fonts)
+        float lineSpacing, FontLibrary fonts, string? language = null)
     {
         _fonts = fonts;
+        _language = language;
+        MissingGlyphCount = 0;
         _size = sizePixels;
         _bold = bold;
         _paragraphLevel = rightToLeft ? 1 : 0;
@@ -299,6 +304,8 @@ internal sealed class TextLayout : IDisposable
             for (int g = 0; g < infos.Length; g++)
             {
                 _glyphs[GlyphCount + g] = (ushort)infos[g].Codepoint;
+                if (infos[g].Codepoint == 0 && !TextUnicode.IsDefaultIgnorable(TextUnicode.CodePointAt(_chars.AsSpan(0, _length), start + (int)infos[g].Cluster, out _)))
+                    MissingGlyphCount++;
                 _positions[GlyphCount + g] = new SKPoint(x + positions[g].XOffset * scale, -positions[g].YOffset * scale);
                 x += positions[g].XAdvance * scale;
             }
@@ -323,6 +330,8 @@ internal sealed class TextLayout : IDisposable
     private void Shape(ReadOnlySpan<char> context, ShapingItem item, int contextStart, ShapingFont font)
     {
         _buffer.ClearContents();
+        // Zero-width spaces (Thai's word breaks) and other invisible characters draw nothing in any font.
+        _buffer.Flags = BufferFlags.RemoveDefaultIgnorables;
         _buffer.AddUtf16(context, item.Start - contextStart, item.Length);
         _buffer.Direction = (item.Level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
         _buffer.Script = item.Script;
@@ -351,7 +360,7 @@ internal sealed class TextLayout : IDisposable
             if (neutral && hasLast && last.Level == levels[i] && FontLibrary.Covers(last.Typeface, cluster))
                 typeface = last.Typeface;
             else
-                typeface = _fonts.GetClusterTypeface(cluster, _bold);
+                typeface = _fonts.GetClusterTypeface(cluster, _bold, _language);
 
             byte level = levels[i];
             if (hasLast && last.Level == level && ReferenceEquals(last.Typeface, typeface)

@@ -92,7 +92,8 @@ internal static class TextUnicode
     public static bool CanBreakBetween(int before, int after)
     {
         if (IsBreakingSpace(after)) return false;
-        if (IsBreakingSpace(before)) return true;
+        // Thai and other scripts without spaces mark where a line may end with an unseen zero-width space.
+        if (IsBreakingSpace(before) || before == 0x200B) return true;
         if (ForbidsBreakBefore(after) || ForbidsBreakAfter(before)) return false;
         if (before is '-' or 0x2010 or 0x2013 && IsLetterOrDigit(after)) return true;
         return BreaksAroundItself(before) || BreaksAroundItself(after);

@@ -30,6 +30,7 @@ public sealed class Label : UIGraphic
     private float _fitFontSize, _fitMinSize, _fitScale, _fitSpacing, _fitResult;
     private int _fitWidth, _fitHeight;
     private bool _fitWrap, _fitBold, _fitRightToLeft;
+    private string? _fitLanguage;
 
     public Label() => CatchesPointer = false;
 
@@ -57,6 +58,9 @@ public sealed class Label : UIGraphic
     public bool RightToLeft { get; set; }
 
     public bool Bold { get; set; }
+
+    /// <summary>The text's language as a fontconfig tag ("ja", "zh-cn"), or null; it picks the fallback fonts.</summary>
+    public string? Language { get; set; }
 
     public float LineSpacing
     {
@@ -111,6 +115,7 @@ public sealed class Label : UIGraphic
         block.Alignment = Alignment;
         block.RightToLeft = RightToLeft;
         block.Bold = Bold;
+        block.Language = Language;
         block.LineSpacing = _lineSpacing;
         block.Refresh();
         if (block.Version != _uploadedVersion) Upload(block);
@@ -177,7 +182,7 @@ public sealed class Label : UIGraphic
         int width = (int)MathF.Floor(pixels.X + 0.001f), height = (int)MathF.Floor(pixels.Y + 0.001f);
         if (_fitValid && _fitText == _text && _fitFontSize == _fontSize && _fitMinSize == _minFontSize && _fitScale == scale
             && _fitSpacing == _lineSpacing && _fitWidth == width && _fitHeight == height && _fitWrap == Wrap
-            && _fitBold == Bold && _fitRightToLeft == RightToLeft)
+            && _fitBold == Bold && _fitRightToLeft == RightToLeft && string.Equals(_fitLanguage, Language, StringComparison.Ordinal))
             return _fitResult;
 
         float low = Math.Min(_minFontSize, _fontSize), high = _fontSize;
@@ -209,13 +214,14 @@ public sealed class Label : UIGraphic
         _fitWrap = Wrap;
         _fitBold = Bold;
         _fitRightToLeft = RightToLeft;
+        _fitLanguage = Language;
         _fitResult = result;
         return result;
     }
 
     private bool Fits(float size, float scale, int width, int height, int maxWidth)
     {
-        TextSize measured = TextBlock.Measure(_text, Math.Max(size * scale, 0.01f), maxWidth, Bold, RightToLeft, _lineSpacing, Fonts);
+        TextSize measured = TextBlock.Measure(_text, Math.Max(size * scale, 0.01f), maxWidth, Bold, RightToLeft, _lineSpacing, Fonts, Language);
         return measured.Height <= height && (maxWidth > 0 || measured.Width <= width);
     }
 

@@ -1,3 +1,4 @@
+using Quarrin.Localisation;
 using Quarrin.UI;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
@@ -28,6 +29,16 @@ public sealed class UIButtonAudio : UIButton
     public string audioOnText = "Sound on";
 
     public string audioOffText = "Sound off";
+
+    /// <summary>The keys shown when <see cref="audioText"/> carries a localised text; the texts above stand in without one.</summary>
+    public string audioOnJsonKey = LocalisationKeys.SoundOn;
+
+    public string audioOffJsonKey = LocalisationKeys.SoundOff;
+
+    public string audioNoDeviceJsonKey = LocalisationKeys.SoundNoDevice;
+
+    /// <summary>The localised text on <see cref="audioText"/>, found when created.</summary>
+    public UILocalisedText? audioLocalisedTextComponent;
 
     /// <summary>The icon that shows the state, optional.</summary>
     public Image? audioIcon;
@@ -73,6 +84,12 @@ public sealed class UIButtonAudio : UIButton
         Refresh();
     }
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (Exists(audioText)) audioLocalisedTextComponent = audioText!.SceneObject.GetBehaviour<UILocalisedText>();
+    }
+
     protected override void OnFirstFrame() => Refresh();
 
     // A device can be lost mid-run (the output then falls back to silence), so the look follows it.
@@ -89,7 +106,10 @@ public sealed class UIButtonAudio : UIButton
         bool noDevice = !HasDevice();
         ShowsSoundOn = on;
         ShowsNoDevice = noDevice;
-        if (Exists(audioText)) audioText!.Text = noDevice && audioNoDeviceText != null ? audioNoDeviceText : on ? audioOnText : audioOffText;
+        bool sayNoDevice = noDevice && audioNoDeviceText != null;
+        if (audioLocalisedTextComponent != null && Exists(audioLocalisedTextComponent))
+            audioLocalisedTextComponent.Show(sayNoDevice ? audioNoDeviceJsonKey : on ? audioOnJsonKey : audioOffJsonKey);
+        else if (Exists(audioText)) audioText!.Text = sayNoDevice ? audioNoDeviceText! : on ? audioOnText : audioOffText;
         if (!Exists(audioIcon)) return;
         Sprite? plain = on ? audioOnSprite : audioOffSprite;
         audioIcon!.Sprite = noDevice ? (on ? audioOnNoDeviceSprite : audioOffNoDeviceSprite) ?? plain : plain;

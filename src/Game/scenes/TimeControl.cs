@@ -1,3 +1,4 @@
+using Quarrin.Localisation;
 using System.Globalization;
 using System.Numerics;
 using Quarrin.Utilities;
@@ -81,7 +82,7 @@ public sealed class TimeControl : Singleton<TimeControl>
     /// <summary>Doubles the speed, up to normal.</summary>
     public void Faster() => SetSpeed(Speed * 2f);
 
-    /// <summary>What the display says: nothing at normal speed, otherwise the pause and the speed.</summary>
+    /// <summary>What the display says without the tables (a time control on its own): nothing at normal speed, otherwise the pause and the speed.</summary>
     public static string Describe(bool paused, float speed)
     {
         bool normal = speed == NormalSpeed;
@@ -156,6 +157,20 @@ public sealed class TimeControl : Singleton<TimeControl>
         if (scale == _shownScale && (scale != 0f || _resumeSpeed == _shownResumeSpeed)) return;
         _shownScale = scale;
         _shownResumeSpeed = _resumeSpeed;
-        _text.Text = Describe(scale == 0f, scale == 0f ? _resumeSpeed : scale);
+        bool paused = scale == 0f;
+        float speed = paused ? _resumeSpeed : scale;
+        UILocalisedText? localised = SceneObject.GetBehaviour<UILocalisedText>();
+        if (localised == null)
+        {
+            _text.Text = Describe(paused, speed);
+            return;
+        }
+        if (!paused && speed == NormalSpeed)
+        {
+            localised.jsonKey = "";
+            _text.Text = "";
+        }
+        else if (speed == NormalSpeed) localised.Show(LocalisationKeys.TimePaused);
+        else localised.Show(paused ? LocalisationKeys.TimePausedAtSpeed : LocalisationKeys.TimeAtSpeed, SpeedName(speed));
     }
 }

@@ -1,3 +1,4 @@
+using Quarrin.Localisation;
 using System.Numerics;
 using Quarrin.Weapons;
 using Shatterfield.Engine.Core;
@@ -104,6 +105,16 @@ public sealed class WeaponKeyShortcuts : SceneBehaviour
         _labelWritten = true;
         _shownWeapon = weapon;
         _shownFaction = faction;
-        if (_label != null && SceneBehaviour.Exists(_label)) _label.Text = LabelFor(weapon, faction);
+        if (_label == null || !SceneBehaviour.Exists(_label)) return;
+        UILocalisedText? localised = SceneObject.GetBehaviour<UILocalisedText>();
+        string name = LabelFor(weapon, faction);
+        string key = weapon != null ? LocalisationKeys.Weapon(weapon.Name) : faction != null ? LocalisationKeys.Faction(faction.Name) : "";
+        // A name the tables do not know (a weapon added since they were written) shows as it is.
+        if (localised != null && key.Length > 0 && localised.controller is { } tables && tables.HasText(key)) localised.Show(key);
+        else
+        {
+            if (localised != null) localised.jsonKey = "";
+            _label.Text = name;
+        }
     }
 }

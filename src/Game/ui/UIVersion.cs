@@ -1,5 +1,6 @@
 using System.Reflection;
 using Shatterfield.Engine.Core;
+using Quarrin.Localisation;
 using Shatterfield.Engine.UI;
 
 namespace Quarrin.UI;
@@ -20,9 +21,15 @@ public sealed class UIVersion : SceneBehaviour
         }
     }
 
+    /// <summary>The version number alone ("1.4.0"), for the tables' "v{0}".</summary>
+    public static string VersionNumber => VersionText[1..];
+
     protected override void OnCreated()
     {
         Label? label = SceneObject.GetBehaviour<Label>();
         if (label != null) label.Text = VersionText;
     }
+
+    // Keyed once the tables are there, so each language writes its own "version 1.4".
+    protected override void OnFirstFrame() => SceneObject.GetBehaviour<UILocalisedText>()?.Show(LocalisationKeys.VersionLabel, VersionNumber);
 }
