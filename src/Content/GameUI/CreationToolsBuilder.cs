@@ -21,6 +21,9 @@ public static class CreationToolsBuilder
     private static readonly Colour TrackColour = new(0.1f, 0.1f, 0.14f, 0.85f);
     private static readonly Colour TextColour = new(0.92f, 0.94f, 1f);
 
+    /// <summary>How far a slider's handle reaches in from the track's top and bottom edges.</summary>
+    private const float HandleNotch = 10f;
+
     /// <summary>The keys of the help pages read the first times the creation world opens, in reading order.</summary>
     [NotGameState("the help pages' keys, never written")]
     public static readonly string[] HelpPages = [LocalisationKeys.HelpPage(1), LocalisationKeys.HelpPage(2), LocalisationKeys.HelpPage(3)];
@@ -30,7 +33,8 @@ public static class CreationToolsBuilder
     {
         if (overlay._ui == null) return;
         var pages = new SceneObject[HelpPages.Length];
-        var size = new Vector2(720f, 200f);
+        // Tall enough for two lines of the tallest scripts (Arabic, Thai) at full size above the button.
+        var size = new Vector2(720f, 240f);
         for (int i = 0; i < HelpPages.Length; i++)
         {
             UIRect page = UIRect.Create(overlay._ui, "Help Page " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -80f), new Vector2(0.5f, 1f)));
@@ -186,10 +190,22 @@ public static class CreationToolsBuilder
     {
         var size = new Vector2(2f * ButtonWidth + Gap, ButtonHeight);
         UIRect track = UIRect.Create(parent, "Brush Range", r => r.Place(Vector2.Zero, size, Corner(slot) + size * 0.5f, new Vector2(0.5f, 0.5f)));
+        Slider slider = AddCaptionedSlider(track, LocalisationKeys.CreationBrushRange, 18f, CreationKeys.MinimumRange, CreationKeys.MaximumRange);
+        // The brush range itself is not kept; what else changed meanwhile waits through a drag and is written once, when let go.
+        track.SceneObject.AddBehaviour<SliderWritesOnRelease>();
+        return slider;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="track"/> a slider with its caption over it: the chosen share shows lit, as a chosen tool
+    /// does, and the handle is a notch at the track's top and bottom edges, so no caption in any language is hidden
+    /// behind it wherever the value stands.
+    /// </summary>
+    internal static Slider AddCaptionedSlider(UIRect track, string captionKey, float fontSize, float minimum, float maximum)
+    {
         track.SceneObject.AddBehaviour<Image>(i => i.Colour = TrackColour);
         UIRect fillArea = UIRect.Create(track.SceneObject, "Fill Area", r => r.Stretch(6f));
         UIRect fill = UIRect.Create(fillArea.SceneObject, "Fill", r => r.Stretch());
-        // The chosen share of the range shows lit, as a chosen tool does, so the caption reads over it.
         fill.SceneObject.AddBehaviour<Image>(i =>
         {
             i.Colour = ColourController.SelectedColour.WithAlpha(0.6f);
@@ -198,17 +214,29 @@ public static class CreationToolsBuilder
         UIRect handleArea = UIRect.Create(track.SceneObject, "Handle Area", r => r.Stretch(6f));
         // The slider stretches the handle over its area's height; it adds only its width.
         UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
-        handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
-        AddCaption(track.SceneObject, LocalisationKeys.CreationBrushRange);
-        Slider slider = track.SceneObject.AddBehaviour<Slider>(s =>
+        foreach ((string name, float edge) in new[] { ("Top Notch", 1f), ("Bottom Notch", 0f) })
         {
-            s.MinValue = CreationKeys.MinimumRange;
-            s.MaxValue = CreationKeys.MaximumRange;
+            UIRect notch = UIRect.Create(handle.SceneObject, name, r =>
+            {
+                r.AnchorMin = new Vector2(0f, edge);
+                r.AnchorMax = new Vector2(1f, edge);
+                r.Pivot = new Vector2(0.5f, edge);
+                r.SizeDelta = new Vector2(0f, HandleNotch);
+            });
+            notch.SceneObject.AddBehaviour<Image>(i =>
+            {
+                i.Colour = TextColour;
+                i.CatchesPointer = false;
+            });
+        }
+        UIRect caption = UIRect.Create(track.SceneObject, "Caption", r => r.Stretch(4f));
+        AddText(caption.SceneObject, captionKey, fontSize, bestFit: true);
+        return track.SceneObject.AddBehaviour<Slider>(s =>
+        {
+            s.MinValue = minimum;
+            s.MaxValue = maximum;
             s.FillRect = fill;
             s.HandleRect = handle;
         });
-        // The brush range itself is not kept; what else changed meanwhile waits through a drag and is written once, when let go.
-        track.SceneObject.AddBehaviour<SliderWritesOnRelease>();
-        return slider;
     }
 }

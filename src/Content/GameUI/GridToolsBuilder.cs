@@ -152,25 +152,7 @@ public static class GridToolsBuilder
     {
         var size = new Vector2(Square, RowHeight);
         UIRect track = UIRect.Create(panel, "Grid Intensity", r => r.Place(new Vector2(0.5f, 1f), size, offset, new Vector2(0.5f, 0.5f)));
-        track.SceneObject.AddBehaviour<Image>(i => i.Colour = TrackColour);
-        UIRect fillArea = UIRect.Create(track.SceneObject, "Fill Area", r => r.Stretch(6f));
-        UIRect fill = UIRect.Create(fillArea.SceneObject, "Fill", r => r.Stretch());
-        fill.SceneObject.AddBehaviour<Image>(i =>
-        {
-            i.Colour = ColourController.SelectedColour.WithAlpha(0.6f);
-            i.CatchesPointer = false;
-        });
-        UIRect handleArea = UIRect.Create(track.SceneObject, "Handle Area", r => r.Stretch(6f));
-        UIRect handle = UIRect.Create(handleArea.SceneObject, "Handle", r => r.SizeDelta = new Vector2(8f, 0f));
-        handle.SceneObject.AddBehaviour<Image>(i => i.Colour = TextColour);
-        AddCaption(track.SceneObject, LocalisationKeys.GridIntensity, 18f);
-        Slider slider = track.SceneObject.AddBehaviour<Slider>(s =>
-        {
-            s.MinValue = 0f;
-            s.MaxValue = 1f;
-            s.FillRect = fill;
-            s.HandleRect = handle;
-        });
+        Slider slider = CreationToolsBuilder.AddCaptionedSlider(track, LocalisationKeys.GridIntensity, 18f, 0f, 1f);
         track.SceneObject.AddBehaviour<UIIntensitySlider>(i =>
         {
             i.slider = slider;
