@@ -22,6 +22,13 @@ public static class PlayAreaBorder
     public const float Thickness = 600f;
     public const int LinePoints = 128;
 
+    /// <summary>
+    /// The world pieces' layers, which the ring's triggers leave out: a piece is pushed back by how far its
+    /// circles reach from the centre instead, for the thousand contacts a big piece's circles would keep
+    /// with the sectors cost an allocation each, every step.
+    /// </summary>
+    public static int WorldPieceLayers => LayerMask.Of(VoxelSpawner.VoxelLayer, VoxelSpawner.ShatterVoxelLayer);
+
     public static SceneObject Create(GameEngine engine, float radius, SceneObject? parent = null)
     {
         var border = new SceneObject(engine, "Play Area Border") { Layer = BorderLayer };
@@ -30,6 +37,7 @@ public static class PlayAreaBorder
         // play area, and the physics engine would pair it with every rock there.
         float half = MathF.PI / Segments * 1.02f;
         float outer = radius + Thickness;
+        int pieceLayers = WorldPieceLayers;
         for (int i = 0; i < Segments; i++)
         {
             float middle = MathF.Tau * i / Segments;
@@ -40,10 +48,16 @@ public static class PlayAreaBorder
             border.AddBehaviour<PolygonCollider>(c =>
             {
                 c.IsTrigger = true;
+                c.ExcludedLayers = pieceLayers;
                 c.SetPoints(sector);
             });
         }
-        border.AddBehaviour<Borders>();
+        border.AddBehaviour<Borders>(b =>
+        {
+            b.radius = radius;
+            b.thickness = Thickness;
+            b.radialLayers = pieceLayers;
+        });
         border.AddBehaviour<LineRenderer>(line =>
         {
             line.UseWorldSpace = true;
