@@ -5,10 +5,11 @@ using Shatterfield.Engine.Physics;
 /// <summary>
 /// The play-area border: trigger colliders around the play area. A loose body that stays inside
 /// one is pushed back toward the world origin every physics step; active weapons are never pushed.
-/// World pieces on <see cref="radialLayers"/> never touch the triggers (a piece of a thousand circles
-/// would keep a contact per circle and sector); instead each step measures how far their circles
-/// reach from the origin against the ring from <see cref="radius"/> to <see cref="radius"/> +
-/// <see cref="thickness"/>, and pushes those that reach into it the same way.
+/// Bodies on <see cref="radialLayers"/> (world pieces and ships) never touch the triggers: the physics
+/// engine allocates for every trigger contact it tests, every step, and a world piece of a thousand circles
+/// keeps a contact per circle and sector. Instead each step measures how far their colliders reach from the
+/// origin against the ring from <see cref="radius"/> to <see cref="radius"/> + <see cref="thickness"/>,
+/// and pushes those that reach into it the same way.
 /// </summary>
 public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
 {
@@ -27,10 +28,12 @@ public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
     /// <summary>Width of the ring outward from <see cref="radius"/>.</summary>
     public float thickness;
 
-    /// <summary>Layers of the world pieces the border's triggers leave out and the radial test pushes instead.</summary>
+    /// <summary>Layers the border's triggers leave out and the radial test pushes instead.</summary>
     public int radialLayers;
 
     private readonly List<Collider2D> _own = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
 
     /// <summary>The force the border gives a body of <paramref name="mass"/> at <paramref name="position"/>.</summary>
     public static Vector2 PushForce(Vector2 position, float mass) =>
@@ -59,16 +62,38 @@ public sealed class Borders : SceneBehaviour, Quarrin.Weapons.IPlayAreaBorder
 
     protected override void OnPhysicsStep()
     {
-        if (radialLayers == 0 || !(radius > 0f)) return;
-        List<VoxelObject> pieces = VoxelObject.live;
-        for (int i = 0; i < pieces.Count; i++)
+        if (radialLayers == 0 || !(radius > 0f) || PhysicsWorld.Of(Engine) is not { } world) return;
+        _bodies.Clear();
+        world.GetSimulatedBodies(_bodies);
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            VoxelObject piece = pieces[i];
-            if (piece.Engine != Engine || piece.IsRemoved) continue;
-            SceneObject obj = piece.SceneObject;
-            if (!LayerMask.Contains(radialLayers, obj.Layer) || piece.customCollider is not { } circles) continue;
-            if (ReachesRing(obj, circles)) Push(obj);
+            SceneObject obj = _bodies[i].SceneObject;
+            if (LayerMask.Contains(radialLayers, obj.Layer) && ReachesRing(obj)) Push(obj);
         }
+        _bodies.Clear();
+    }
+
+    /// <summary>Whether a collider on the body's own object lies partly in the ring, as the triggers would have found.</summary>
+    public bool ReachesRing(SceneObject obj)
+    {
+        _colliders.Clear();
+        obj.GetBehaviours(_colliders);
+        bool reaches = false;
+        for (int i = 0; i < _colliders.Count && !reaches; i++)
+        {
+            Collider2D c = _colliders[i];
+            if (!c.IsSimulated) continue;
+            reaches = c is CircleGroupCollider circles ? ReachesRing(obj, circles) : BoundsReachRing(c.Bounds);
+        }
+        _colliders.Clear();
+        return reaches;
+    }
+
+    private bool BoundsReachRing(Bounds2D box)
+    {
+        Vector2 nearest = Vector2.Clamp(Vector2.Zero, box.Min, box.Max);
+        Vector2 farthest = new(MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X)), MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y)));
+        return farthest.Length() > radius && nearest.Length() < radius + thickness;
     }
 
     /// <summary>Whether some circle of the group lies partly in the ring; a bounding circle settles most pieces at once.</summary>

@@ -35,10 +35,6 @@ public sealed partial class VoxelObject
         if (updateVoxels) GenerateObject();
     }
 
-    protected override void OnEnabled() => live.Add(this);
-
-    protected override void OnDisabled() => live.Remove(this);
-
     /// <summary>The piece's mesh is its own; the splat map it shows is its spawner's and goes with the spawner.</summary>
     protected override void OnDestroyed() => mesh?.Dispose();
 

@@ -56,11 +56,6 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
     /// <summary>True once the piece has been removed (its object goes at the end of the frame).</summary>
     public bool IsRemoved => _removed;
 
-    /// <summary>Every live piece of every body, for the border's radial push: the border's triggers leave pieces out.</summary>
-    internal static readonly List<VoxelObject> live = new();
-
-    static VoxelObject() => StaticState.Register(StaticScope.Scene, typeof(VoxelObject), static () => live.Clear(), nameof(live));
-
     [NotGameState("the empty list a piece without points answers with, never added to")]
     private static readonly List<int> s_noPoints = new();
 
