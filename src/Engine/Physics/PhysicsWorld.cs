@@ -174,12 +174,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (_sweptBodies.Count > 0) SweepFastBodies(subStep);
                 _world.Step(subStep, ref _iterations);
-                if (_sweptBodies.Count > 0 && RestoreSweptSpeeds())
-                {
-                    // A swept body now lies a little inside what it struck; a step of no time has Aether see the
-                    // touch at once, so its contact begins in this step as the continuous pass would have had it.
-                    _world.Step(0f, ref _iterations);
-                }
+                // A body slowed by its sweep ends the step just inside what it struck. A step of no time (Aether
+                // then only updates its contacts) reports the touch at once, where the body struck, as the
+                // continuous pass would: a meteor craters where it lands, not where it bounced to a step later.
+                if (_sweptBodies.Count > 0 && RestoreSweptSpeeds()) _world.Step(0f, ref _iterations);
             }
         }
         finally
