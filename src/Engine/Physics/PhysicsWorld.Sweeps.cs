@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Before each Aether step: a swept body that would strike something within the step is slowed for that step
-    /// so that it ends a little inside what it strikes, where the next step finds the contact and its callbacks.
+    /// so that it ends a little inside what it strikes, where the contact update after the step finds the touch.
     /// </summary>
     private void SweepFastBodies(float subStep)
     {
