@@ -6,7 +6,8 @@ namespace Shatterfield.Bench.Fleets;
 /// "ShipsFight": a hundred ships of three factions fighting around two planets, headless, path finding
 /// included. Each invocation plays 300 frames (5 simulated seconds) of an ongoing fight; the fight is set
 /// up once and warmed up for 600 frames first, so the figures are those of a running battle. Frame times
-/// (p50, p99, worst) over the measured runs and the bytes allocated per frame are printed at the end. The
+/// (p50, p99, worst) over the measured runs, the bytes allocated per frame and how many frames allocated nothing
+/// are printed at the end. The
 /// baseline is the same fight in open space, which tells the ships' own share from the planets' (whose
 /// craters and rebuilds the ships' shots cause).
 /// </summary>
@@ -24,6 +25,7 @@ public class ShipsFight : IDisposable
     private FleetBattle _battle = null!;
     private readonly List<double[]> _runs = new(32);
     private readonly List<double> _bytesPerFrame = new(32);
+    private readonly List<long[]> _frameBytes = new(32);
     private string _what = "";
 
     [GlobalSetup(Target = nameof(OpenSpace))]
@@ -37,6 +39,7 @@ public class ShipsFight : IDisposable
         _what = what;
         _runs.Clear();
         _bytesPerFrame.Clear();
+        _frameBytes.Clear();
         _battle = new FleetBattle(planets: planets);
         _battle.Start(WarmUpFrames);
     }
@@ -49,8 +52,12 @@ public class ShipsFight : IDisposable
         {
             Array.Sort(sorted);
             double bytes = _bytesPerFrame.Skip(Math.Max(0, _bytesPerFrame.Count - MeasuredRuns)).Average();
+            long[] frameBytes = _frameBytes.Skip(Math.Max(0, _frameBytes.Count - MeasuredRuns)).SelectMany(r => r).ToArray();
+            Array.Sort(frameBytes);
+            int quiet = frameBytes.Count(b => b == 0);
             var bodies = _battle.Bodies();
             Console.WriteLine($"// {_what}: {sorted.Length} frames, p50 {Percentile(sorted, 0.50):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms, {bytes:0} bytes allocated per frame");
+            Console.WriteLine($"// {_what}: {quiet} of {frameBytes.Length} frames ({100.0 * quiet / Math.Max(1, frameBytes.Length):0.0} %) allocated nothing; median {frameBytes[frameBytes.Length / 2]} B, p99 {frameBytes[Math.Clamp((int)Math.Ceiling(0.99 * frameBytes.Length) - 1, 0, frameBytes.Length - 1)]} B, most {frameBytes[^1]} B");
             Console.WriteLine($"// {_what}: bodies simulated {bodies.Simulated}, asleep {bodies.Asleep}; not ships {bodies.NonShips}, of them asleep {bodies.AsleepNonShips}; ships replaced {_battle.Replaced}");
         }
         _battle.Dispose();
@@ -65,10 +72,17 @@ public class ShipsFight : IDisposable
     private void PlayFrames()
     {
         var times = new double[Frames];
+        var bytes = new long[Frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < Frames; frame++) times[frame] = _battle.TimedFrame();
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            times[frame] = _battle.TimedFrame();
+            bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         _runs.Add(times);
+        _frameBytes.Add(bytes);
         _bytesPerFrame.Add(allocated / (double)Frames);
     }
 

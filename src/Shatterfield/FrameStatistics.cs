@@ -78,6 +78,7 @@ public sealed class FrameStatistics
             ["gate_departures"] = FleetTally.gateDepartures,
             ["ships_destroyed"] = FleetTally.shipsDestroyed,
             ["camera"] = CameraAtExit(engine),
+            ["ship_markers"] = ShipMarkers(engine),
         };
         File.WriteAllText(path, JsonSerializer.Serialize(record, s_indented) + "\n");
     }
@@ -114,6 +115,34 @@ public sealed class FrameStatistics
         var byName = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (KeyValuePair<int, int> pair in counts) byName[pair.Key.ToString(System.Globalization.CultureInfo.InvariantCulture)] = pair.Value;
         return byName;
+    }
+
+    /// <summary>
+    /// The ship markers showing at the end: an icon over each ship on screen, an edge arrow for each off it, with
+    /// where each was put in screen pixels (origin bottom left) and whether it marks the flown ship. A check of
+    /// the last picture can look for them there.
+    /// </summary>
+    private static List<Dictionary<string, object>> ShipMarkers(GameEngine engine)
+    {
+        var indicators = new List<ObjectIndicator>();
+        engine.FindBehaviours(indicators);
+        var markers = new List<Dictionary<string, object>>();
+        foreach (ObjectIndicator indicator in indicators)
+        {
+            if (!indicator.IsActiveAndEnabled) continue;
+            bool icon = indicator.IconShown;
+            if (!icon && (indicator.indicatorT == null || !indicator.indicatorT.SceneObject.ActiveInHierarchy)) continue;
+            Vector2 at = icon ? indicator.IconScreenPosition : indicator.ArrowScreenPosition;
+            markers.Add(new Dictionary<string, object>
+            {
+                ["kind"] = icon ? "icon" : "arrow",
+                ["x"] = Math.Round(at.X, 1),
+                ["y"] = Math.Round(at.Y, 1),
+                ["flown"] = indicator.controlledObject,
+                ["faction"] = indicator.parentShip?.FactionID ?? -1,
+            });
+        }
+        return markers;
     }
 
     /// <summary>Where the main camera looked at the end and how much of the world it showed (half the height), in world units.</summary>

@@ -127,7 +127,10 @@ public static class VoxelBodyTemplates
     {
         var look = new SparkBurst(name, count, speed, size, hot, cool, Duration: 0.2f, LongestLife: 1.3f);
         root.AddBehaviour<ParticleEffect>(look.Configure);
-        root.AddBehaviour<ParticleRemoval>(r => r.removalTime = 2f);
+        // Pooled: a fight's shots strike the planets several times a second, and a fresh burst for each would
+        // build its particles, material and mesh anew.
+        root.AddBehaviour<Poolable>(p => p.initialPoolCapacity = 8);
+        root.AddBehaviour<Quarrin.Utilities.UnpooledEffectRemoval>();
     });
 
     private sealed record BodyArt(Texture2D Map, Texture2D Cracks, Texture2D Shatter, Material Surface, Template Piece);

@@ -100,6 +100,10 @@ public static class FlownShipTemplates
             });
             beamObject.AddBehaviour<Controllable_Ship_Beam>(b => b.shootSound = ShipSounds.WarpIn);
 
+            // Sparks thrown forward and a glow on the muzzle each bolt leaves by, moved to that muzzle at each shot.
+            ParticleEffect sparks = Child(root, "Muzzle flash").AddBehaviour<ParticleEffect>(p => ShipEffects.MuzzleFlash(p, s_bolt));
+            ParticleEffect glow = Child(root, "Muzzle glow").AddBehaviour<ParticleEffect>(p => ShipEffects.MuzzleGlow(p, s_bolt));
+
             root.AddBehaviour<Controllable_Ship>(w =>
             {
                 w.type = WeaponType.CONTROLLABLE;
@@ -108,6 +112,8 @@ public static class FlownShipTemplates
                 w.data = own;
                 w.poolableWeapon = bolt;
                 w.trail = trail;
+                w.shootEffect = sparks;
+                w.muzzleGlow = glow;
                 w.destroySound = ShipSounds.Destroyed;
                 w.explodeEffect = ShipEffects.Wreck(s_hull);
                 w.shootPoints.Add(new Vector3(1.6f, 0.6f, 0f));

@@ -67,6 +67,30 @@ public static class ShipEffects
         p.PlayOnEnable = false;
     }
 
+    /// <summary>
+    /// Configures the flash at a muzzle: one bright soft glow, still and a little wider than the hull's nose,
+    /// gone within a tenth of a second, so each shot lights the muzzle it leaves by.
+    /// </summary>
+    public static void MuzzleGlow(ParticleEffect p, Colour colour)
+    {
+        Colour mix = Colour.Lerp(colour, Colour.White, 0.6f);
+        var bright = new Colour(mix.R * 1.6f, mix.G * 1.6f, mix.B * 1.6f, 1f);
+        p.Material = new Material { Name = "Muzzle glow", Blend = BlendMode.Additive, MainTexture = SoftDotTexture.Shared };
+        p.Looping = false;
+        p.Duration = 0.02f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 1));
+        p.StartLifetime = new FloatRange(0.07f, 0.09f);
+        p.StartSpeed = new FloatRange(0f, 0f);
+        p.StartSize = new FloatRange(1.8f, 2.2f);
+        p.StartColour = new ColourRange(bright, bright);
+        p.ShapeRadius = 0f;
+        p.MaxParticles = 2;
+        p.ColourOverLifetime = new Gradient(bright, colour.WithAlpha(0f));
+        p.SimulationSpace = ParticleSpace.Local;
+        p.PlayOnEnable = false;
+    }
+
     private static Template Pooled(string name, SparkBurst look, int capacity) => new(name, root =>
     {
         root.AddBehaviour<ParticleEffect>(look.Configure);

@@ -1,3 +1,4 @@
+using Quarrin.Weapons;
 using System.Numerics;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Physics;
@@ -22,6 +23,14 @@ public static class PlayAreaBorder
     public const float Thickness = 600f;
     public const int LinePoints = 128;
 
+    /// <summary>
+    /// The layers of world pieces and ships, which the ring's triggers leave out: they are pushed back by how far
+    /// their shapes reach from the centre instead. The physics engine allocates for every trigger contact it
+    /// tests, every step; a big piece keeps a thousand with the sectors, and ships roaming along the edge a few.
+    /// Weapons keep meeting the triggers: the energy orb is told by them when it enters and leaves play.
+    /// </summary>
+    public static int RadialLayers => LayerMask.Of(VoxelSpawner.VoxelLayer, VoxelSpawner.ShatterVoxelLayer, WeaponTags.ShipLayer, WeaponTags.ShipShieldLayer);
+
     public static SceneObject Create(GameEngine engine, float radius, SceneObject? parent = null)
     {
         var border = new SceneObject(engine, "Play Area Border") { Layer = BorderLayer };
@@ -30,6 +39,7 @@ public static class PlayAreaBorder
         // play area, and the physics engine would pair it with every rock there.
         float half = MathF.PI / Segments * 1.02f;
         float outer = radius + Thickness;
+        int pushedByRadius = RadialLayers;
         for (int i = 0; i < Segments; i++)
         {
             float middle = MathF.Tau * i / Segments;
@@ -40,10 +50,16 @@ public static class PlayAreaBorder
             border.AddBehaviour<PolygonCollider>(c =>
             {
                 c.IsTrigger = true;
+                c.ExcludedLayers = pushedByRadius;
                 c.SetPoints(sector);
             });
         }
-        border.AddBehaviour<Borders>();
+        border.AddBehaviour<Borders>(b =>
+        {
+            b.radius = radius;
+            b.thickness = Thickness;
+            b.radialLayers = pushedByRadius;
+        });
         border.AddBehaviour<LineRenderer>(line =>
         {
             line.UseWorldSpace = true;

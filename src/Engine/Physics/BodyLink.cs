@@ -36,5 +36,8 @@ internal sealed class BodyLink
     public AVector2 VelocityBeforeMove;
     public float AngularVelocityBeforeMove;
 
+    /// <summary>Velocity a swept body had before its sweep slowed it for one step.</summary>
+    public AVector2 SweptVelocity;
+
     public bool IsStatic => Owner == null;
 }

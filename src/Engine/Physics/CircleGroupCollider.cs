@@ -15,6 +15,9 @@ public sealed class CircleGroupCollider : Collider2D
     private readonly Dictionary<Vector2, int> _slotOf = new();
     private bool[] _kept = Array.Empty<bool>();
     private int[] _waiting = Array.Empty<int>();
+    private bool _boundStale = true;
+    private Vector2 _boundCentre;
+    private float _boundReach;
 
     /// <summary>Number of circles in the group.</summary>
     public int CircleCount => _count;
@@ -24,6 +27,35 @@ public sealed class CircleGroupCollider : Collider2D
 
     /// <summary>The circles' radii, in the same order as the centres.</summary>
     public ReadOnlySpan<float> Radii => _radii.AsSpan(0, _count);
+
+    /// <summary>
+    /// A circle in the object's local space that holds every circle of the group (the middle of their box and
+    /// the farthest reach from it), worked out again only after the circles change; empty for no circles.
+    /// </summary>
+    public void GetLocalBoundingCircle(out Vector2 centre, out float reach)
+    {
+        if (_boundStale)
+        {
+            _boundStale = false;
+            _boundCentre = default;
+            _boundReach = 0f;
+            if (_count > 0)
+            {
+                Vector2 low = _centres[0], high = _centres[0];
+                for (int i = 1; i < _count; i++)
+                {
+                    low = Vector2.Min(low, _centres[i]);
+                    high = Vector2.Max(high, _centres[i]);
+                }
+                _boundCentre = (low + high) * 0.5f;
+                float farthest = 0f;
+                for (int i = 0; i < _count; i++) farthest = MathF.Max(farthest, Vector2.Distance(_centres[i], _boundCentre) + MathF.Abs(_radii[i]));
+                _boundReach = farthest;
+            }
+        }
+        centre = _boundCentre;
+        reach = _boundReach;
+    }
 
     /// <summary>Replaces every circle with circles of one radius.</summary>
     public void SetCircles(ReadOnlySpan<Vector2> localCentres, float radius) => Replace(localCentres, default, radius);
@@ -41,6 +73,7 @@ public sealed class CircleGroupCollider : Collider2D
     {
         if (_count == 0) return;
         _count = 0;
+        _boundStale = true;
         MarkShapeChanged();
     }
 
@@ -107,6 +140,7 @@ public sealed class CircleGroupCollider : Collider2D
         }
         _count = count;
         _slotOf.Clear();
+        _boundStale = true;
         MarkShapeChanged();
     }
 

@@ -43,9 +43,25 @@ public abstract class Collider2D : SceneBehaviour
     internal List<Collider2D>? _ignored;
     internal int _pairCount;
     internal bool _contactsEnding;
+    private int _excludedLayers;
     private float _density = 1f;
     private float _friction = 0.4f;
     private float _bounciness;
+
+    /// <summary>
+    /// Layers this collider never meets, whatever the layer matrix says: no contact, no trigger, not even a
+    /// pair for the physics engine to test each step. Queries still see it.
+    /// </summary>
+    public int ExcludedLayers
+    {
+        get => _excludedLayers;
+        set
+        {
+            if (_excludedLayers == value) return;
+            _excludedLayers = value;
+            _world?.ApplyFilters(this);
+        }
+    }
 
     /// <summary>Mass per square world unit; the body's mass is the sum over its colliders unless set directly.</summary>
     public float Density

@@ -48,6 +48,16 @@ public sealed partial class PhysicsWorld
 
     public bool IsCollisionIgnored(Collider2D a, Collider2D b) => a != b && _ignoredPairs.Contains(KeyOf(a, b));
 
+    /// <summary>Adds to <paramref name="into"/> every collider that <paramref name="c"/> is set to pass through; returns how many.</summary>
+    public int GetIgnoredColliders(Collider2D c, List<Collider2D> into)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        ArgumentNullException.ThrowIfNull(into);
+        if (c._ignored == null || c._world != this) return 0;
+        into.AddRange(c._ignored);
+        return c._ignored.Count;
+    }
+
     private void ForgetIgnoredPairs(Collider2D c)
     {
         if (c._ignored == null) return;

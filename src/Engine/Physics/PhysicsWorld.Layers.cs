@@ -99,13 +99,13 @@ public sealed partial class PhysicsWorld
     {
         int layer = c._appliedLayer;
         f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)_collidesWith[layer];
+        f.CollidesWith = (Category)(_collidesWith[layer] & ~c.ExcludedLayers);
         f.IsSensor = c._appliedTrigger;
         f.Friction = c.Friction;
         f.Restitution = c.Bounciness;
     }
 
-    private void ApplyFilters(Collider2D c)
+    internal void ApplyFilters(Collider2D c)
     {
         if (c._parked) return;
         for (int i = 0; i < c._liveFixtures; i++) ApplyFilter(c, c._fixtures[i]);

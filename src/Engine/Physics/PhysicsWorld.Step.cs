@@ -13,9 +13,14 @@ namespace Shatterfield.Engine.Physics;
 // The step: what changed since the last one is picked up, Aether steps, and bodies are written back.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Brings Aether in line with the scene; returns the fastest body's speed in Aether units.</summary>
-    private float PrepareStep(float step)
+    /// <summary>
+    /// Brings Aether in line with the scene; returns the fastest body's speed in Aether units, and in
+    /// <paramref name="fastestUnswept"/> the fastest of those this world does not sweep itself.
+    /// </summary>
+    private float PrepareStep(float step, out float fastestUnswept)
     {
+        fastestUnswept = 0f;
+        _sweptBodies.Clear();
         FlushShapeQueue();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -80,9 +85,14 @@ public sealed partial class PhysicsWorld
             }
             float speed = body.LinearVelocity.Length();
             if (speed > fastest) fastest = speed;
-            bool bullet = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed;
+            bool fast = link.Owner!.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed || speed * WorldPerPhysics * step > ContinuousTravelPerStep;
+            bool swept = fast && SweptCircle(link) != null;
+            bool bullet = !swept && (link.Owner.IsBullet || speed * WorldPerPhysics > AutoBulletSpeed);
             if (body.IsBullet != bullet) body.IsBullet = bullet;
+            if (body.IgnoreCCD != swept) body.IgnoreCCD = swept;
             if (bullet) _anyBullet = true;
+            if (swept) _sweptBodies.Add(link);
+            else if (speed > fastestUnswept) fastestUnswept = speed;
         }
         return fastest;
     }

@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         };
         _queryFixture = OnQueryFixture;
         _rayFixture = OnRayFixture;
+        _sweepFixture = OnSweepFixture;
         ResetLayerMatrix();
     }
 
@@ -97,7 +98,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     public float ContinuousTravelPerStep { get; set; } = 0.25f;
 
-    /// <summary>Whether the last step ran Aether's continuous-collision pass.</summary>
+    /// <summary>Whether the last step kept fast bodies from passing through thin shapes: by its own sweep of round ones, or Aether's continuous pass.</summary>
     public bool LastStepWasContinuous { get; private set; }
 
     private bool _anyBullet;
@@ -156,19 +157,28 @@ public sealed partial class PhysicsWorld : EngineSystem
     protected internal override void OnFixedStep(float step)
     {
         if (!(step > 0f)) return;
-        float fastest = PrepareStep(step);
+        float fastest = PrepareStep(step, out float fastestUnswept);
         // Aether clamps a body to 2 of its units per step and slows it down for good; cut the step instead.
         int subSteps = Math.Clamp((int)MathF.Ceiling(fastest * step / (2f * 0.9f)), 1, MaxSubSteps);
-        // Slower bodies cannot pass through anything in one step: spare them the continuous pass.
-        bool continuous = _anyBullet || fastest * WorldPerPhysics * step / subSteps > ContinuousTravelPerStep;
+        // Slower bodies cannot pass through anything in one step: spare them the continuous pass. Fast round
+        // bodies are swept here before each step and do not need it either.
+        bool continuous = _anyBullet || fastestUnswept * WorldPerPhysics * step / subSteps > ContinuousTravelPerStep;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
-        LastStepWasContinuous = continuous;
+        LastStepWasContinuous = continuous || _sweptBodies.Count > 0;
         long start = Stopwatch.GetTimestamp();
         float subStep = step / subSteps;
         _broadPhase.PairingHeld = false;
         try
         {
-            for (int i = 0; i < subSteps; i++) _world.Step(subStep, ref _iterations);
+            for (int i = 0; i < subSteps; i++)
+            {
+                if (_sweptBodies.Count > 0) SweepFastBodies(subStep);
+                _world.Step(subStep, ref _iterations);
+                // A body slowed by its sweep ends the step just inside what it struck. A step of no time (Aether
+                // then only updates its contacts) reports the touch at once, where the body struck, as the
+                // continuous pass would: a meteor craters where it lands, not where it bounced to a step later.
+                if (_sweptBodies.Count > 0 && RestoreSweptSpeeds()) _world.Step(0f, ref _iterations);
+            }
         }
         finally
         {
@@ -205,6 +215,21 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (_links[i].Owner != null && _links[i].Body.Enabled) count++;
             return count;
         }
+    }
+
+    /// <summary>Adds every simulated PhysicsBody to <paramref name="into"/>; returns how many.</summary>
+    public int GetSimulatedBodies(List<PhysicsBody> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int count = 0;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            BodyLink link = _links[i];
+            if (link.Owner == null || !link.Body.Enabled) continue;
+            into.Add(link.Owner);
+            count++;
+        }
+        return count;
     }
 
     /// <summary>Counts simulated PhysicsBodies per layer of their object into <paramref name="perLayer"/> (cleared first); returns the total.</summary>

@@ -26,6 +26,8 @@ public sealed class PolygonCollider : Collider2D
     /// <summary>Sets the outline (either winding); fewer than 3 points, or an outline that cannot be cut, gives no shape.</summary>
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {
+        // A pooled ship given its outline again each time it comes back would cut it again each time.
+        if (points.SequenceEqual(_points)) return;
         _points = points.ToArray();
         Decompose();
         MarkShapeChanged();
@@ -34,9 +36,18 @@ public sealed class PolygonCollider : Collider2D
     public void SetPoints(IReadOnlyList<Vector2> points)
     {
         ArgumentNullException.ThrowIfNull(points);
+        if (SameAsSet(points)) return;
         var copy = new Vector2[points.Count];
         for (int i = 0; i < copy.Length; i++) copy[i] = points[i];
         SetPoints(copy);
+    }
+
+    private bool SameAsSet(IReadOnlyList<Vector2> points)
+    {
+        if (points.Count != _points.Length) return false;
+        for (int i = 0; i < _points.Length; i++)
+            if (points[i] != _points[i]) return false;
+        return true;
     }
 
     /// <summary>The convex piece at <paramref name="index"/> in the object's local space.</summary>

@@ -104,6 +104,21 @@ public sealed class Mesh : IDisposable
 
     public void SetTriangles(List<int> triangles) => SetTriangles(CollectionsMarshal.AsSpan(triangles));
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> vertices (with uvs and colours) and <paramref name="indices"/>
+    /// triangle indices without changing the mesh, so the Edit methods below that never write more take no
+    /// allocation: an effect that knows its largest size grows once rather than by doubling.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+        ArgumentOutOfRangeException.ThrowIfNegative(indices);
+        if (_vertices.Length < vertices) Array.Resize(ref _vertices, vertices);
+        if (_uv.Length < vertices) Array.Resize(ref _uv, vertices);
+        if (_colours.Length < vertices) Array.Resize(ref _colours, vertices);
+        if (_triangles.Length < indices) Array.Resize(ref _triangles, indices);
+    }
+
     /// <summary>Resizes the vertex list to <paramref name="count"/> and returns it for writing in place; marks the mesh changed.</summary>
     public Span<Vector3> EditVertices(int count)
     {

@@ -14,8 +14,26 @@ public sealed class AllegianceManager : SceneBehaviour
 
     public delegate void FactionOpinionChanged(int factionID);
 
-    /// <summary>Raised with the first faction of an update whenever an opinion crosses 0, either way.</summary>
-    public static event FactionOpinionChanged? onFactionOpinionChangeE;
+    /// <summary>
+    /// Raised with the first faction of an update whenever an opinion crosses 0, either way. The listeners are
+    /// kept in a list rather than a delegate chain: every ship listens while it is in play, and a chain is copied
+    /// whole at each ship that joins or leaves.
+    /// </summary>
+    public static event FactionOpinionChanged? onFactionOpinionChangeE
+    {
+        add
+        {
+            if (value != null) s_opinionListeners.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            int at = s_opinionListeners.LastIndexOf(value);
+            if (at >= 0) s_opinionListeners.RemoveAt(at);
+        }
+    }
+
+    private static readonly List<FactionOpinionChanged> s_opinionListeners = new();
 
     /// <summary>Every faction, ordered by ID; rebuilt by <see cref="Initialise"/>.</summary>
     public static readonly List<Faction> allFactions = new();
@@ -28,7 +46,7 @@ public sealed class AllegianceManager : SceneBehaviour
 
     // The table belongs to the scene's manager, which fills it afresh for each world it is given.
     static AllegianceManager() => StaticState.Register(StaticScope.Scene, typeof(AllegianceManager), ResetStatics,
-        nameof(onFactionOpinionChangeE), nameof(allFactions), nameof(factionOpinion), nameof(s_current));
+        nameof(s_opinionListeners), nameof(allFactions), nameof(factionOpinion), nameof(s_current));
 
     /// <summary>Authored starting opinions; each unordered pair may be named once.</summary>
     public List<FactionOpinions> factionOpinions = new();
@@ -85,7 +103,25 @@ public sealed class AllegianceManager : SceneBehaviour
         float old = factionOpinion.TryGetValue(key, out float value) ? value : 0f;
         float now = Math.Clamp(old + change, LowestOpinion, HighestOpinion);
         factionOpinion[key] = now;
-        if ((old >= 0f) != (now >= 0f)) onFactionOpinionChangeE?.Invoke(factionAID);
+        if ((old >= 0f) != (now >= 0f)) RaiseOpinionChanged(factionAID);
+    }
+
+    // Listeners may join or leave while they are told (a ship that turns on its attacker), so they are told
+    // from a copy; nested changes get a copy of their own.
+    private static void RaiseOpinionChanged(int factionID)
+    {
+        int count = s_opinionListeners.Count;
+        if (count == 0) return;
+        FactionOpinionChanged[] listeners = System.Buffers.ArrayPool<FactionOpinionChanged>.Shared.Rent(count);
+        try
+        {
+            s_opinionListeners.CopyTo(listeners);
+            for (int i = 0; i < count; i++) listeners[i](factionID);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<FactionOpinionChanged>.Shared.Return(listeners, clearArray: true);
+        }
     }
 
     /// <summary>Whether two factions are hostile: their opinion is below 0.</summary>
@@ -104,7 +140,7 @@ public sealed class AllegianceManager : SceneBehaviour
         s_current = null;
         allFactions.Clear();
         factionOpinion.Clear();
-        onFactionOpinionChangeE = null;
+        s_opinionListeners.Clear();
     }
 
     private static (int, int) KeyOf(int a, int b) => a >= b ? (a, b) : (b, a);

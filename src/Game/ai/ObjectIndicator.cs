@@ -47,6 +47,12 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
     /// <summary>The icon shows (the ship is on screen); false while the arrow shows instead.</summary>
     public bool IconShown { get; private set; }
 
+    /// <summary>Where the icon's centre was put last, in screen pixels (origin bottom left).</summary>
+    public Vector2 IconScreenPosition { get; private set; }
+
+    /// <summary>Where the edge arrow's centre was put last, in screen pixels (origin bottom left).</summary>
+    public Vector2 ArrowScreenPosition { get; private set; }
+
     protected override void OnCreated()
     {
         _camera = Engine.GetSystem<RenderSystem>()?.MainCamera;
@@ -119,7 +125,8 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
         if (indicatorIconT != null && IconShown)
         {
             Vector3 s = _camera.WorldToScreenPoint(SceneObject.Position);
-            indicatorIconT.SetScreenPosition(new Vector2(s.X, s.Y + IconLift));
+            IconScreenPosition = new Vector2(s.X, s.Y + IconLift);
+            indicatorIconT.SetScreenPosition(IconScreenPosition);
         }
     }
 
@@ -151,6 +158,7 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
         if (indicatorT == null) return;
         screenPos = camera.WorldToScreenPoint(SceneObject.Position);
         Vector2 at = EdgePoint(screenPos, screenCentre, out float angle);
+        ArrowScreenPosition = at;
         indicatorT.SetScreenPosition(at);
         indicatorT.SceneObject.LocalAngleZ = angle;
         if (indicatorIcon?.faction != null) indicatorIcon.faction.SceneObject.LocalAngleZ = SceneObject.AngleZ - 90f;

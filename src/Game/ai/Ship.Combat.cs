@@ -92,11 +92,8 @@ public partial class Ship
         weapon.weaponFaction = FactionID;
         weapon.TargetT = Target;
         weapon.firedBy = SceneObject;
-        if (weapon.SceneObject.GetBehaviour<Collider2D>() is { } shotCollider && PhysicsWorld.Of(Engine) is { } world)
-        {
-            // Before the shot moves, so it never touches the ship that fired it.
-            foreach (Collider2D own in colliders) world.IgnoreCollision(shotCollider, own);
-        }
+        // Before the shot moves, so it never touches the ship that fired it.
+        if (weapon.SceneObject.GetBehaviour<Collider2D>() is { } shotCollider) ShotPassage.FireFrom(shotCollider, colliders);
         weapon.Fire();
         if (weapon.data.instantiatedAudio != null) AudioController.PlaySound3D(weapon.data.instantiatedAudio, shot.Position);
         if (shootEffect != null)

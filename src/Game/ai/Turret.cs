@@ -228,12 +228,8 @@ public class Turret : SceneBehaviour
         weapon.weaponFaction = FactionID;
         weapon.TargetT = aim;
         weapon.firedBy = SceneObject;
-        if (shot.GetBehaviour<Collider2D>() is { } shotCollider && PhysicsWorld.Of(Engine) is { } world)
-        {
-            // Before the shot moves, so it never touches the carrier that fired it.
-            foreach (Collider2D part in colliders)
-                if (SceneBehaviour.Exists(part)) world.IgnoreCollision(shotCollider, part);
-        }
+        // Before the shot moves, so it never touches the carrier that fired it.
+        if (shot.GetBehaviour<Collider2D>() is { } shotCollider) ShotPassage.FireFrom(shotCollider, colliders);
         weapon.Fire();
         AudioClip? sound = weapon.data.instantiatedAudio;
         if (sound != null) AudioController.PlaySound3D(sound, shot.Position);

@@ -32,7 +32,11 @@ public sealed class Controllable_Ship : Weapon, IControllableShip, IGateTravelle
     public Template? poolableWeapon;
 
     public Controllable_Ship_Beam? beam;
+    /// <summary>Sparks at the muzzle a bolt leaves by.</summary>
     public ParticleEffect? shootEffect;
+
+    /// <summary>The flash on that muzzle, played with the sparks.</summary>
+    public ParticleEffect? muzzleGlow;
     public TrailRenderer? trail;
     public Shatterfield.Engine.Audio.AudioClip? destroySound;
     public Template? explodeEffect;
@@ -48,6 +52,7 @@ public sealed class Controllable_Ship : Weapon, IControllableShip, IGateTravelle
     [NotCloned] public readonly List<Collider2D> colliders = new();
 
     [NotCloned] private InputSystem? _input;
+    [NotCloned] private IShipIndicator? _marker;
 
     protected override void OnCreated()
     {
@@ -58,7 +63,23 @@ public sealed class Controllable_Ship : Weapon, IControllableShip, IGateTravelle
         shield ??= SceneObject.GetBehaviourInChildren<Shield>(includeInactive: true);
         beam ??= SceneObject.GetBehaviourInChildren<Controllable_Ship_Beam>(includeInactive: true);
         if (beam != null) beam.parentWeapon = this;
+        _marker = SceneObject.GetBehaviour<IShipIndicator>();
         currentHull = data.maxHull;
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        ShowHullAndShieldOnMarker();
+    }
+
+    /// <summary>The marker's bars follow the ship's own hull and shield, as an AI ship's do.</summary>
+    private void ShowHullAndShieldOnMarker()
+    {
+        if (_marker == null) return;
+        float hull = data.maxHull > 0f ? currentHull / data.maxHull : 0f;
+        float shields = shield != null && shield.maxHP > 0f ? shield.shieldHP / shield.maxHP : 0f;
+        _marker.SetBars(hull, shields);
     }
 
     /// <summary>The controller flies this ship now.</summary>
@@ -154,16 +175,21 @@ public sealed class Controllable_Ship : Weapon, IControllableShip, IGateTravelle
             shot.Fire();
             if (shot.data.instantiatedAudio != null) AudioController.PlaySound3D(shot.data.instantiatedAudio, bolt.Position);
         }
-        if (shootEffect != null)
-        {
-            shootEffect.SceneObject.Position = muzzle;
-            shootEffect.Play();
-        }
-        if (PhysicsWorld.Of(Engine) is { } world && bolt.GetBehaviour<Collider2D>() is { } boltCollider)
-            for (int i = 0; i < colliders.Count; i++) world.IgnoreCollision(boltCollider, colliders[i]);
+        PlayAtMuzzle(shootEffect, muzzle);
+        PlayAtMuzzle(muzzleGlow, muzzle);
+        if (bolt.GetBehaviour<Collider2D>() is { } boltCollider) ShotPassage.FireFrom(boltCollider, colliders);
         shootPoint = (shootPoint + 1) % shootPoints.Count;
         wait = Time.Time + BoltInterval;
         rb?.AddForce(-SceneObject.Facing * 10f);
+    }
+
+    private static void PlayAtMuzzle(ParticleEffect? effect, Vector3 muzzle)
+    {
+        if (effect == null) return;
+        effect.SceneObject.Position = muzzle;
+        // Bolts leave every tenth of a second, sooner than a flash dies away: each shot starts its own.
+        effect.Stop();
+        effect.Play();
     }
 
     private void FireSecondaryWeapon()

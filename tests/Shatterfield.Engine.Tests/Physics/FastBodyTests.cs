@@ -55,6 +55,29 @@ public sealed class FastBodyTests
     }
 
     [Fact]
+    public void Fast_round_bodies_bouncing_between_thin_walls_strike_them_every_time_without_allocating()
+    {
+        using var scene = new PhysicsScene();
+        scene.Wall("left", new Vector2(-6f, 0f), new Vector2(0.2f, 30f));
+        scene.Wall("right", new Vector2(6f, 0f), new Vector2(0.2f, 30f));
+        var balls = new List<PhysicsBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            PhysicsBody ball = scene.Ball($"bolt{i}", new Vector2(-3f + i * 0.5f, -12f + i * 2f), 0.2f, new Vector2(i % 2 == 0 ? 300f : -300f, 0f));
+            ball.SceneObject.GetBehaviour<CircleCollider>()!.Bounciness = 1f;
+            balls.Add(ball);
+        }
+        scene.Run(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Run(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Six units a step against walls twelve apart: a bolt that slipped through one would be far outside.
+        Assert.All(balls, b => Assert.InRange(b.SceneObject.Position.X, -6f, 6f));
+        Assert.All(balls, b => Assert.True(MathF.Abs(b.Velocity.X) > 200f, $"{b.SceneObject.Name} slowed to {b.Velocity}"));
+    }
+
+    [Fact]
     public void A_slow_crowd_against_walls_steps_without_allocating()
     {
         using var scene = new PhysicsScene();

@@ -44,8 +44,8 @@ public sealed class NothingOfTheOldWorldLeftTests : IDisposable
         // The art caches fill on the first round, so the GPU copies are held to what the second left.
         var copies = new Dictionary<string, (int Meshes, int Textures, string Names)>();
         // A ship type's picture is made the first time one is drawn, and two ships a visit may leave a type
-        // undrawn until a late round: a dozen drawn first fill the placed side's pictures before any count.
-        _run.PlaceShips(12);
+        // undrawn until a late round: a dozen drawn first, all in view, fill the placed side's pictures before any count.
+        _run.PlaceShipsInView(12);
         _run.Frames(2);
         for (int round = 0; round < Rounds; round++)
         {

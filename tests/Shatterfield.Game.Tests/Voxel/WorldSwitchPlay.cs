@@ -93,6 +93,14 @@ internal sealed class WorldSwitchPlay : IDisposable
         Press(Key.Q);
     }
 
+    /// <summary>Places <paramref name="count"/> ships of the first faction in a row across the lower half of the view, where every one is drawn.</summary>
+    public void PlaceShipsInView(int count)
+    {
+        Press(Key.F);
+        for (int i = 0; i < count; i++) Play.Tap(new Vector2(-55f + 110f * i / Math.Max(1, count - 1), -45f));
+        Press(Key.Q);
+    }
+
     /// <summary>Ships that exist, pooled ones waiting inactive included.</summary>
     public List<Ship> Ships() => All<Ship>();
 

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Quarrin.Weapons;
+using Quarrin.AI;
+using Shatterfield.Content.GameUI;
 using Shatterfield.Content.Ships;
 using Shatterfield.Engine.Audio;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Physics;
 using Shatterfield.Engine.Rendering;
+using Shatterfield.Engine.UI;
 using Shatterfield.Testing;
 
 namespace Shatterfield.Game.Tests.Weapons;
@@ -32,6 +35,16 @@ public sealed class FlownShipTests : IDisposable
         new SceneObject(_engine, "Collisions").AddBehaviour<CollisionController>();
         new SceneObject(_engine, "Stick").AddBehaviour<Joystick>();
         PlayAreaBorder.Around(_engine, 200f);
+        // The game's marker widgets, so the ship gets its icon with hull and shield bars as in play.
+        var canvas = new SceneObject(_engine, "Canvas");
+        canvas.AddBehaviour<UICanvas>(c => c.ScaleMode = CanvasScaleMode.ConstantPixelSize);
+        SceneObject arrows = UIRect.Create(canvas, "Ship Indicators", r => r.Stretch()).SceneObject;
+        GameUI.IndicatorParentT = arrows;
+        GameUI.IconParentT = UIRect.Create(arrows, "Ship Indicator Icons", r => r.Stretch()).SceneObject;
+        GameUI.IndicatorT = ShipIndicatorTemplates.Arrow;
+        GameUI.IndicatorIconT = ShipIndicatorTemplates.Icon;
+        var camera = new SceneObject(_engine, "Main Camera") { Tag = RenderSystem.MainCameraTag, Position = new Vector3(0f, 0f, -25f) };
+        camera.AddBehaviour<Camera>(c => c.OrthographicSize = 60f);
         Frames(2);
         Template ship = FlownShipTemplates.Ship(
             new WeaponData { MaximumInstances = 1, Speed = 60f, maxHull = 10f, Radius = 1f, Intensity = 1f },
@@ -81,6 +94,43 @@ public sealed class FlownShipTests : IDisposable
         int bolts = Weapon._weapons.OfType<Controllable_Ship_Weapon>().Count(b => b.isActive);
         Assert.InRange(bolts, 9, 11);
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Each_bolt_lights_the_muzzle_it_leaves_by_with_a_flash_and_sparks_that_die_away()
+    {
+        _input.PressKey(Next, Key.Space, frames: 1);
+        Frames(2);
+
+        ParticleEffect sparks = _ship.shootEffect!;
+        ParticleEffect glow = _ship.muzzleGlow!;
+        Vector3 muzzle = _ship.SceneObject.TransformPoint(_ship.shootPoints[0]) with { Z = 0f };
+        Assert.True(sparks.ParticleCount > 3, $"{sparks.ParticleCount} sparks");
+        Assert.All(sparks.Particles.ToArray(), p => Assert.InRange(Vector2.Distance(new Vector2(p.Position.X, p.Position.Y), new Vector2(muzzle.X, muzzle.Y)), 0f, 1.5f));
+        Assert.Equal(1, glow.ParticleCount);
+        Assert.InRange(Vector3.Distance(glow.SceneObject.Position with { Z = 0f }, muzzle), 0f, 0.5f);
+
+        Frames(6);
+        Assert.Equal(0, glow.ParticleCount);
+        Frames(20);
+        Assert.Equal(0, sparks.ParticleCount);
+    }
+
+    // Hull 10, shield 10: the shield takes hits while it holds, the hull once it is down.
+    [Theory]
+    [InlineData(10f, 0f, 1f, 1f)]
+    [InlineData(10f, 4f, 1f, 0.6f)]
+    [InlineData(0f, 3f, 0.7f, 0f)]
+    [InlineData(0f, 12f, 0f, 0f)]
+    public void The_ships_own_marker_bars_show_its_hull_and_shield(float shieldBefore, float hit, float hullBar, float shieldBar)
+    {
+        _ship.shield!.shieldHP = shieldBefore;
+        if (hit > 0f) _ship.DamageShip(new Vector2(25f, 0f), hit);
+        Frames(1);
+
+        ObjectIndicator marker = _ship.SceneObject.GetBehaviour<ObjectIndicator>()!;
+        Assert.Equal(hullBar, marker.health!.SceneObject.LocalScale.X, 3);
+        Assert.Equal(shieldBar, marker.shields!.SceneObject.LocalScale.X, 3);
     }
 
     [Fact]

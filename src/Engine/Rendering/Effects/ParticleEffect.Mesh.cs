@@ -29,6 +29,8 @@ public sealed partial class ParticleEffect : Renderer
     {
         _meshStale = false;
         int quads = _count;
+        // Room for every particle the effect can hold: bursts come in all sizes up to it.
+        _mesh.Reserve(_particles.Length * 4, _particles.Length * 6);
         Span<Vector3> vertices = _mesh.EditVertices(quads * 4);
         Span<Vector2> uv = _mesh.EditUV(quads * 4);
         Span<Colour32> colours = _mesh.EditColours(quads * 4);

@@ -54,6 +54,8 @@ public sealed partial class TrailRenderer : Renderer
         Vector3[] positions = _positions;
         float[] laidAt = _laidAt;
         int ring = positions.Length;
+        // Room for the whole ring and the head at once: a trail's points grow a few at a time.
+        _mesh.Reserve((ring + 1) * 2, ring * 6);
         Span<Vector3> vertices = _mesh.EditVertices(points * 2);
         Span<Vector2> uv = _mesh.EditUV(points * 2);
         Span<Colour32> colours = _mesh.EditColours(points * 2);
