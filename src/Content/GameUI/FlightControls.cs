@@ -19,6 +19,10 @@ public static class FlightControls
     public const float KnobSize = 110f;
     public const float ShootButtonSize = 150f;
 
+    // The world buttons' column down the right-hand side stays live while a ship flies and is drawn over
+    // these buttons: they keep a gap clear of it, so a thumb on the beam never lands on the reset.
+    private const float RightMargin = GameUIBuilder.WorldButtonSize + 3f * GameUIBuilder.Gap;
+
     /// <summary>Adds the stick and the shoot buttons under <paramref name="root"/>; returns the stick.</summary>
     public static PlayerJoystick Add(SceneObject root)
     {
@@ -39,8 +43,8 @@ public static class FlightControls
         UIRect link1 = Piece(area.SceneObject, "Link 1", KnobSize * 0.7f, StickKnob());
         UIRect knob = Piece(area.SceneObject, "Knob", KnobSize, StickKnob());
 
-        SceneObject primary = ShootButton(root, "Primary Shoot", new Vector2(-40f - ShootButtonSize * 1.15f, 40f), secondary: false);
-        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-40f, 40f + ShootButtonSize * 0.9f), secondary: true);
+        SceneObject primary = ShootButton(root, "Primary Shoot", new Vector2(-RightMargin - ShootButtonSize * 1.15f, 40f), secondary: false);
+        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-RightMargin, 40f + ShootButtonSize * 0.9f), secondary: true);
         ShowWith(primary, area.SceneObject);
         ShowWith(secondary, area.SceneObject);
 
