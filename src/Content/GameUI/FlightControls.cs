@@ -98,34 +98,22 @@ public static class FlightControls
         });
     }
 
-    private static Sprite StickRing()
-    {
-        var c = new IconCanvas(128);
-        c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
-        return new Sprite(c.ToTexture("Stick ring"), name: "Stick ring");
-    }
+    private static Sprite StickRing() => KeptPictures.Get("Stick ring", 128, c =>
+        c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White));
 
-    private static Sprite StickKnob()
-    {
-        var c = new IconCanvas(64);
-        c.Disc(new Vector2(0.5f, 0.5f), 0.45f, Colour.White);
-        return new Sprite(c.ToTexture("Stick knob"), name: "Stick knob");
-    }
+    private static Sprite StickKnob() => KeptPictures.Get("Stick knob", 64, c =>
+        c.Disc(new Vector2(0.5f, 0.5f), 0.45f, Colour.White));
 
-    private static Sprite BoltIcon()
+    private static Sprite BoltIcon() => KeptPictures.Get("Icon bolts", 64, c =>
     {
-        var c = new IconCanvas(64);
         c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
         c.Line(new Vector2(0.3f, 0.42f), new Vector2(0.72f, 0.42f), 0.08f, Colour.White);
         c.Line(new Vector2(0.3f, 0.58f), new Vector2(0.72f, 0.58f), 0.08f, Colour.White);
-        return new Sprite(c.ToTexture("Icon bolts"), name: "Icon bolts");
-    }
+    });
 
-    private static Sprite BeamIcon()
+    private static Sprite BeamIcon() => KeptPictures.Get("Icon beam", 64, c =>
     {
-        var c = new IconCanvas(64);
         c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
         c.Line(new Vector2(0.22f, 0.5f), new Vector2(0.8f, 0.5f), 0.14f, Colour.White);
-        return new Sprite(c.ToTexture("Icon beam"), name: "Icon beam");
-    }
+    });
 }
