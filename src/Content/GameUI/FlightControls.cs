@@ -19,6 +19,10 @@ public static class FlightControls
     public const float KnobSize = 110f;
     public const float ShootButtonSize = 150f;
 
+    // The world buttons' column down the right-hand side stays live while a ship flies and is drawn over
+    // these buttons: they keep a gap clear of it, so a thumb on the beam never lands on the reset.
+    private const float RightMargin = GameUIBuilder.WorldButtonSize + 3f * GameUIBuilder.Gap;
+
     /// <summary>Adds the stick and the shoot buttons under <paramref name="root"/>; returns the stick.</summary>
     public static PlayerJoystick Add(SceneObject root)
     {
@@ -39,8 +43,8 @@ public static class FlightControls
         UIRect link1 = Piece(area.SceneObject, "Link 1", KnobSize * 0.7f, StickKnob());
         UIRect knob = Piece(area.SceneObject, "Knob", KnobSize, StickKnob());
 
-        SceneObject primary = ShootButton(root, "Primary Shoot", new Vector2(-40f - ShootButtonSize * 1.15f, 40f), secondary: false);
-        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-40f, 40f + ShootButtonSize * 0.9f), secondary: true);
+        SceneObject primary = ShootButton(root, "Primary Shoot", new Vector2(-RightMargin - ShootButtonSize * 1.15f, 40f), secondary: false);
+        SceneObject secondary = ShootButton(root, "Secondary Shoot", new Vector2(-RightMargin, 40f + ShootButtonSize * 0.9f), secondary: true);
         ShowWith(primary, area.SceneObject);
         ShowWith(secondary, area.SceneObject);
 
@@ -94,34 +98,22 @@ public static class FlightControls
         });
     }
 
-    private static Sprite StickRing()
-    {
-        var c = new IconCanvas(128);
-        c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
-        return new Sprite(c.ToTexture("Stick ring"), name: "Stick ring");
-    }
+    private static Sprite StickRing() => KeptPictures.Get("Stick ring", 128, c =>
+        c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White));
 
-    private static Sprite StickKnob()
-    {
-        var c = new IconCanvas(64);
-        c.Disc(new Vector2(0.5f, 0.5f), 0.45f, Colour.White);
-        return new Sprite(c.ToTexture("Stick knob"), name: "Stick knob");
-    }
+    private static Sprite StickKnob() => KeptPictures.Get("Stick knob", 64, c =>
+        c.Disc(new Vector2(0.5f, 0.5f), 0.45f, Colour.White));
 
-    private static Sprite BoltIcon()
+    private static Sprite BoltIcon() => KeptPictures.Get("Icon bolts", 64, c =>
     {
-        var c = new IconCanvas(64);
         c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
         c.Line(new Vector2(0.3f, 0.42f), new Vector2(0.72f, 0.42f), 0.08f, Colour.White);
         c.Line(new Vector2(0.3f, 0.58f), new Vector2(0.72f, 0.58f), 0.08f, Colour.White);
-        return new Sprite(c.ToTexture("Icon bolts"), name: "Icon bolts");
-    }
+    });
 
-    private static Sprite BeamIcon()
+    private static Sprite BeamIcon() => KeptPictures.Get("Icon beam", 64, c =>
     {
-        var c = new IconCanvas(64);
         c.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.05f, Colour.White);
         c.Line(new Vector2(0.22f, 0.5f), new Vector2(0.8f, 0.5f), 0.14f, Colour.White);
-        return new Sprite(c.ToTexture("Icon beam"), name: "Icon beam");
-    }
+    });
 }

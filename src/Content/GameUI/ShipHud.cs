@@ -76,14 +76,12 @@ public static class ShipHud
         });
     }
 
-    private static Sprite CrosshairFrame()
+    private static Sprite CrosshairFrame() => KeptPictures.Get("Crosshair", 64, c =>
     {
-        var c = new IconCanvas(64);
         c.Ring(new Vector2(0.5f, 0.5f), 0.4f, 0.05f, Colour.White);
         c.Line(new Vector2(0.5f, 0.02f), new Vector2(0.5f, 0.22f), 0.05f, Colour.White);
         c.Line(new Vector2(0.5f, 0.78f), new Vector2(0.5f, 0.98f), 0.05f, Colour.White);
         c.Line(new Vector2(0.02f, 0.5f), new Vector2(0.22f, 0.5f), 0.05f, Colour.White);
         c.Line(new Vector2(0.78f, 0.5f), new Vector2(0.98f, 0.5f), 0.05f, Colour.White);
-        return new Sprite(c.ToTexture("Crosshair"), name: "Crosshair");
-    }
+    });
 }

@@ -121,6 +121,8 @@ public static class GameScene
         CreationToolsBuilder.AddHelpPages(ui.Overlay);
         // The weapon and ship keys belong to destruction mode with the palette: painting takes no weapons or ships.
         SceneObject factionToggles = FactionToggles.Add(ui.Root, allegiance.factionAssets);
+        // Built after the hide button, the toggles join its fade here: hiding the UI hides them too.
+        ui.HideElements._objectsToFade = [.. ui.HideElements._objectsToFade, factionToggles.AddBehaviour<Shatterfield.Engine.UI.UIGroup>()];
         ui.Modes.destructionUI = [.. ui.Modes.destructionUI, keys.SceneObject, placedShips, factionToggles];
     }
 

@@ -1,11 +1,13 @@
 using Quarrin.Localisation;
 using System.Globalization;
 using System.Numerics;
+using Quarrin.AI;
 using Quarrin.Utilities;
 using Shatterfield.Engine.Core;
 using Shatterfield.Engine.Input;
 using Shatterfield.Engine.Rendering;
 using Shatterfield.Engine.Text;
+using Shatterfield.Engine.UI;
 
 namespace Quarrin.SceneManagement;
 
@@ -13,7 +15,8 @@ namespace Quarrin.SceneManagement;
 /// The player's hold on the game's clock: P pauses and resumes, [ and ] halve and double the speed
 /// between 1/8 and 1. While paused, [ and ] change the speed the game resumes at and leave it paused.
 /// Only the world slows: it writes the engine's time scale, and its own text, at the top centre of the
-/// window through a sibling <see cref="ScreenText"/>, follows every frame whatever the scale.
+/// window (under the flown ship's HUD while that shows) through a sibling <see cref="ScreenText"/>, follows every
+/// frame whatever the scale.
 /// </summary>
 public sealed class TimeControl : Singleton<TimeControl>
 {
@@ -148,10 +151,19 @@ public sealed class TimeControl : Singleton<TimeControl>
         RefreshDisplay();
     }
 
+    // The flown ship's HUD shares the top centre; while it shows, the text hangs under its bars, not over them.
+    private float TextTop(float screenHeight)
+    {
+        float top = screenHeight - topMargin;
+        if (!UIShipIndicators.instanceExists || !UIShipIndicators.instance!.Shown) return top;
+        UIRect? hud = UIShipIndicators.instance.SceneObject.GetBehaviour<UIRect>();
+        return hud == null ? top : MathF.Min(top, hud.ScreenRect.Y - topMargin * 0.5f);
+    }
+
     private void RefreshDisplay()
     {
         if (_text == null || !SceneBehaviour.Exists(_text)) return;
-        if (_render != null) _text.ScreenPosition = new Vector2(_render.ScreenWidth * 0.5f, _render.ScreenHeight - topMargin);
+        if (_render != null) _text.ScreenPosition = new Vector2(_render.ScreenWidth * 0.5f, TextTop(_render.ScreenHeight));
         float scale = Engine.Time.TimeScale;
         // The scale is read back every frame, so a change made elsewhere shows too; the text is rebuilt only on a change.
         if (scale == _shownScale && (scale != 0f || _resumeSpeed == _shownResumeSpeed)) return;

@@ -150,4 +150,49 @@ public sealed class BackToTheMenuTests : IDisposable
         }
         Assert.Empty(_log.Errors);
     }
+
+    [Fact]
+    public void A_flight_in_every_visit_to_the_game_keeps_one_set_of_the_stick_shoot_button_and_crosshair_pictures_on_the_gpu()
+    {
+        RenderSystem render = Engine.GetSystem<RenderSystem>()!;
+        string first = "";
+        for (int trip = 0; trip < 3; trip++)
+        {
+            _game.Frames(45);
+            _game.Input.PressKey(NextFrame, Shatterfield.Engine.Input.Key.Digit9).Tap(NextFrame + 5, 900, 300);
+            _game.Frames(20);
+            Assert.NotNull(Quarrin.Weapons.WeaponController._controllableShip);
+            string flying = FlightPictures(render.DescribeLiveCopies());
+            if (trip == 0) first = flying;
+            else Assert.Equal(first, flying);
+
+            Key(Shatterfield.Engine.Input.Key.X);
+            Click(MenuButton);
+            _game.Frames(150);
+            Key(Shatterfield.Engine.Input.Key.Tab);
+            Key(Shatterfield.Engine.Input.Key.Enter);
+            _game.Frames(150);
+            Assert.Equal("Game", Engine.ActiveSceneName);
+        }
+        Assert.Contains("Stick knob", first);
+        Assert.Empty(_log.Errors);
+    }
+
+    // The live copies of the flight's own pictures, as "name xN" in a fixed order.
+    private static string FlightPictures(string liveCopies)
+    {
+        string[] names = ["Stick ring", "Stick knob", "Icon bolts", "Icon beam", "Crosshair"];
+        var counts = new List<string>();
+        foreach (string name in names)
+        {
+            int count = 0;
+            foreach (string entry in liveCopies.Split(", "))
+            {
+                if (entry == "texture " + name) count += 1;
+                else if (entry.StartsWith("texture " + name + " x", StringComparison.Ordinal)) count += int.Parse(entry[("texture " + name + " x").Length..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            counts.Add($"{name} x{count}");
+        }
+        return string.Join(", ", counts);
+    }
 }
