@@ -227,5 +227,7 @@ public class CreationController : SceneBehaviour
     {
         if (SpawnVoxelPlanet() == null) return;
         GameUI.SetUI(GameUI.UIType.Destruction);
+        // The help is about painting; over the planet to wreck it would only hide it.
+        if (QueuedOverlayController.instanceExists) QueuedOverlayController.instance!.CloseOverlay();
     }
 }

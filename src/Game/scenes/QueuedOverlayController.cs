@@ -4,7 +4,7 @@ using Shatterfield.Engine.Core;
 /// <summary>
 /// The help pages shown over the game the first times the player opens the paintable planet: one page at
 /// a time, each page's button moving on to the next, until the last has been read; from then on they stay
-/// away (the stored "ShownCustomPlanetHelper"). Leaving for another world closes them; coming back
+/// away (the stored "ShownCustomPlanetHelper"). Leaving for another world, or making the painting a planet, closes them; coming back
 /// half-way starts the reading again from page 0, so a press never jumps past a page the player has not seen.
 /// </summary>
 public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
@@ -49,6 +49,9 @@ public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
         SaveGame.SetShownCustomPlanetHelper(1);
     }
 
+    /// <summary>Closes the help unread, as leaving the world does: the next visit reads it again from page 0.</summary>
+    public void CloseOverlay() => SetActive(_ui, false);
+
     protected override void OnCreated()
     {
         SetActive(_ui, false);
@@ -73,7 +76,7 @@ public sealed class QueuedOverlayController : Singleton<QueuedOverlayController>
             return;
         }
         // Help on painting has no place over any other world.
-        SetActive(_ui, false);
+        CloseOverlay();
     }
 
     private static void SetActive(SceneObject? page, bool active)

@@ -50,6 +50,26 @@ public sealed class CreationModeTests : IDisposable
         Assert.True(SaveGame.HasShownCustomPlanetHelper());
     }
 
+    [Fact]
+    public void Making_the_painting_a_planet_half_way_through_the_help_closes_it_and_the_next_visit_reads_from_page_0()
+    {
+        QueuedOverlayController overlay = QueuedOverlayController.instance!;
+        overlay.NextOverlay();
+        _game.Input.Drag(Next, 600, 360, 680, 360, 20);
+        _game.Frames(30);
+
+        _game.Input.PressKey(Next, Key.Enter);
+        _game.Frames(5);
+        Assert.Equal(GameUI.UIType.Destruction, GameUI.instance!.currentUI);
+        Assert.False(overlay._ui!.ActiveInHierarchy, "the painting help still covers the planet made from the painting");
+        Assert.False(SaveGame.HasShownCustomPlanetHelper());
+
+        _game.Input.PressKey(Next, Key.F5);
+        _game.Frames(60);
+        Assert.True(overlay._ui!.ActiveInHierarchy);
+        Assert.True(overlay._queuedOverlay[0].ActiveInHierarchy);
+    }
+
     private static int CreationToolsBuilderPages => Shatterfield.Content.GameUI.CreationToolsBuilder.HelpPages.Length;
 
     [Fact]
