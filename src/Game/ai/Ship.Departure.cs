@@ -24,6 +24,9 @@ public partial class Ship
     /// <summary>Slowest share of its cruise speed a leaving ship drops to on the final approach, so it does not circle the gate.</summary>
     public const float FinalApproachSlowest = 0.35f;
 
+    /// <summary>The ship's stay is over but it found no gate to leave by; a gate that opens again calls it at once.</summary>
+    public bool waitingForExit;
+
     private readonly List<SceneObject> _empEffects = new();
     private readonly List<float> _authoredTrailSeconds = new();
     private int _life;
@@ -55,9 +58,11 @@ public partial class Ship
         if (exitScene) return true;
         if (!FindExitGate())
         {
+            waitingForExit = true;
             departureTime = Time.Time + NoExitRetrySeconds;
             return false;
         }
+        waitingForExit = false;
         exitScene = true;
         targetDetectedInSensor = null;
         targetDetectedInSensorBeforeDisengage = null;
@@ -73,6 +78,7 @@ public partial class Ship
         {
             // The gate went while the ship was on its way and no other stands: it stays and fights on.
             exitScene = false;
+            waitingForExit = true;
             departureTime = Time.Time + NoExitRetrySeconds;
             return;
         }
@@ -138,6 +144,7 @@ public partial class Ship
         if (rb != null) rb.AngularVelocity = 0f;
         departureTime = float.PositiveInfinity;
         exitScene = false;
+        waitingForExit = false;
     }
 
     private void StopEmpEffects()
