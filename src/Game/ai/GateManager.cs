@@ -191,7 +191,7 @@ public class GateManager : SceneBehaviour
     /// <summary>
     /// A new gate where a destroyed one stood, as the world's own gates were made: under this object, in the
     /// gate list the arrivals and departures draw from, its spot tested again on the path grid. Ships that
-    /// found no way out are told at once.
+    /// found no way out see it in the list at once.
     /// </summary>
     private void ReopenGate(ClosedGate site)
     {
@@ -209,10 +209,6 @@ public class GateManager : SceneBehaviour
         Vector2 centre = new(site.Position.X, site.Position.Y);
         Vector2 reach = new(Gate.BlastRadius, Gate.BlastRadius);
         PathFinder.Of(Engine)?.UpdateRegion(new Bounds2D(centre - reach, centre + reach));
-        if (manager == null || !Exists(manager)) manager = AIManager.Find(Engine);
-        if (manager != null)
-            foreach (Ship ship in manager.sceneShips)
-                if (ship.IsInLife && ship.waitingForExit) ship.departureTime = Time.Time;
     }
 
     /// <summary>A random gate other than <paramref name="startingGate"/>, or none when no other is left.</summary>

@@ -24,7 +24,7 @@ public partial class Ship
     /// <summary>Slowest share of its cruise speed a leaving ship drops to on the final approach, so it does not circle the gate.</summary>
     public const float FinalApproachSlowest = 0.35f;
 
-    /// <summary>The ship's stay is over but it found no gate to leave by; a gate that opens again calls it at once.</summary>
+    /// <summary>The ship's stay is over but it found no gate to leave by; it turns for the first gate that opens again, without waiting for its next look.</summary>
     public bool waitingForExit;
 
     private readonly List<SceneObject> _empEffects = new();
@@ -43,7 +43,7 @@ public partial class Ship
         if (parentGate == null || exitScene) return false;
         bool shieldDown = shield == null || shield.shieldHP <= 0f;
         if (shieldDown && data.maxHealth > 0f && currentHealth < RetreatHullShare * data.maxHealth) return true;
-        if (now < departureTime) return false;
+        if (now < departureTime && !(waitingForExit && AnyGateStanding())) return false;
         return _aiStateManager?.GetCurrentState() != AIState.Chase || now >= departureTime + ChaseGraceSeconds;
     }
 
@@ -117,6 +117,8 @@ public partial class Ship
         if (!IsStanding(targetGate)) targetGate = IsStanding(parentGate) ? parentGate : null;
         return targetGate != null;
     }
+
+    private static bool AnyGateStanding() => GateManager.gateManager is { } gates && Exists(gates) && gates.gates.Count > 0;
 
     private static bool IsStanding(IGate? gate) =>
         gate != null && SceneObject.Exists(gate.SceneObject) && gate.SceneObject.ActiveInHierarchy && !(gate is Gate g && g._destroyCalled);
