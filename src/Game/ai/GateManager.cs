@@ -206,6 +206,7 @@ public class GateManager : SceneBehaviour
         }
         gates.Add(gate);
         gate.Open();
+        Log.Info($"A warp gate opens again at ({site.Position.X:0}, {site.Position.Y:0}).");
         Vector2 centre = new(site.Position.X, site.Position.Y);
         Vector2 reach = new(Gate.BlastRadius, Gate.BlastRadius);
         PathFinder.Of(Engine)?.UpdateRegion(new Bounds2D(centre - reach, centre + reach));
