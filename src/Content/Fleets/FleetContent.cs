@@ -57,7 +57,11 @@ public static class FleetContent
             float facing = at.LengthSquared() > 0f ? MathF.Atan2(-at.Y, -at.X) * (180f / MathF.PI) : 0f;
             GateTemplates.Gate.Instantiate(engine, gates, new Vector3(at, 0f), SceneObject.FromAngleZ(facing));
         }
-        return gates.AddBehaviour<GateManager>(g => g.shipsParentT = ships);
+        return gates.AddBehaviour<GateManager>(g =>
+        {
+            g.shipsParentT = ships;
+            g.gateTemplate = GateTemplates.Gate;
+        });
     }
 
     /// <summary><paramref name="count"/> gate positions evenly around a circle of <paramref name="radius"/>, the first at <paramref name="firstDegrees"/>.</summary>

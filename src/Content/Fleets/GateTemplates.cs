@@ -25,7 +25,7 @@ public static class GateTemplates
     /// <summary>Mass of each frame fragment of a wreck.</summary>
     public const float FragmentMass = 3f;
 
-    private static Template? _gate, _wreck;
+    private static Template? _gate, _wreck, _opening;
     private static Material? _frameMaterial, _portalMaterial;
     private static Mesh?[]? _fragmentMeshes;
 
@@ -33,10 +33,11 @@ public static class GateTemplates
     {
         _gate = null;
         _wreck = null;
+        _opening = null;
         _frameMaterial = null;
         _portalMaterial = null;
         _fragmentMeshes = null;
-    }, nameof(_gate), nameof(_wreck), nameof(_frameMaterial), nameof(_portalMaterial), nameof(_fragmentMeshes));
+    }, nameof(_gate), nameof(_wreck), nameof(_opening), nameof(_frameMaterial), nameof(_portalMaterial), nameof(_fragmentMeshes));
 
     private static Material FrameMaterial => _frameMaterial ??= new Material { Name = "Gate frame", Blend = BlendMode.Opaque };
 
@@ -92,7 +93,28 @@ public static class GateTemplates
             g.explodeSound = FleetSounds.GateExplosion;
             g.passageSound = FleetSounds.WarpOut;
             g.destroyedEffect = Wreck;
+            g.openingEffect = Opening;
+            g.openingSound = FleetSounds.WarpIn;
         });
+    });
+
+    /// <summary>
+    /// Where a destroyed gate opens again: a ring of portal light flung out from its centre and a slower glow
+    /// of sparks that hangs in the frame while the portal grows, both fading.
+    /// </summary>
+    public static Template Opening => _opening ??= new Template("Warp Gate Opening", root =>
+    {
+        var ring = new SceneObject(root.Engine, "Gate opening ring");
+        ring.SetParent(root, keepWorldPlacement: false);
+        ring.LocalPosition = new Vector3(0f, 0f, PortalDepth - 0.05f);
+        ring.AddBehaviour<ParticleEffect>(new SparkBurst("Gate opening ring", 90, new FloatRange(10f, 16f), new FloatRange(0.5f, 1.2f),
+            GateArt.RimColour * 1.3f, GateArt.PortalColour, 0.2f, 0.9f, ShapeRadius: 0.4f, Damping: 3f).Configure);
+        var glow = new SceneObject(root.Engine, "Gate opening glow");
+        glow.SetParent(root, keepWorldPlacement: false);
+        glow.LocalPosition = new Vector3(0f, 0f, PortalDepth - 0.05f);
+        glow.AddBehaviour<ParticleEffect>(new SparkBurst("Gate opening glow", 60, new FloatRange(0.5f, 3f), new FloatRange(0.8f, 2f),
+            GateArt.Emitter, GateArt.PortalColour.WithAlpha(0.6f), 0.3f, 1.8f, ShapeRadius: GateArt.PortalRadius * 0.8f, Damping: 1f).Configure);
+        root.AddBehaviour<ParticleRemoval>(r => r.removalTime = 2.5f);
     });
 
     /// <summary>

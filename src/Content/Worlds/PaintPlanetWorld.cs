@@ -15,6 +15,13 @@ public static class PaintPlanetWorld
     /// <summary>Shows all 256 squares of the canvas with a margin (the camera's widest zoom is 200).</summary>
     public const float StartZoom = 140f;
 
+    /// <summary>
+    /// The play-area border's radius: just round the canvas's corners (half a diagonal of 256 squares is about
+    /// 181 units), so the planet made of a painting filled to the edge lies wholly inside, and every weapon that
+    /// needs a play area (the flown ship, the worm, the orb, those that fly in from beyond it) has one.
+    /// </summary>
+    public const float BorderRadius = 190f;
+
     public static readonly Colour SpaceColour1 = Colour.FromHex("#05060C");
     public static readonly Colour SpaceColour2 = Colour.FromHex("#16142A");
     public static readonly Colour SpaceColour3 = Colour.FromHex("#2C3A46");
@@ -36,5 +43,6 @@ public static class PaintPlanetWorld
             s.uiType = SceneUIType.Creation;
             s.startZoom = StartZoom;
         });
+        PlayAreaBorder.Create(world.Engine, BorderRadius, world);
     }
 }

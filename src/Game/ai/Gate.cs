@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quarrin.Audio;
 using Quarrin.Utilities;
@@ -28,6 +29,16 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
     /// <summary>The least any hit costs, so even a graze wears a gate down.</summary>
     public const float MinimumDamage = 0.05f;
 
+    /// <summary>
+    /// Share of its damage a shot fired by a fleet's ship or turret (or any other shooter of the world's own)
+    /// does to a gate. The fleets fight each other, not the gates they travel by: their strays would otherwise
+    /// tear both gates of a quiet world down within minutes, while the player's weapons wreck a gate at full cost.
+    /// </summary>
+    public const float StrayFireShare = 0.1f;
+
+    /// <summary>How long a reopened gate's portal takes to grow to its full size, in seconds.</summary>
+    public const float OpeningSeconds = 1.5f;
+
     /// <summary>Reach of the destruction blast, in world units.</summary>
     public const float BlastRadius = 10f;
 
@@ -47,6 +58,12 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
     public Template? destroyedEffect;
 
     public float Health = 100f;
+
+    /// <summary>Left where a gate opens again after its destruction; may be empty.</summary>
+    public Template? openingEffect;
+
+    /// <summary>Played where a gate opens again; may be empty.</summary>
+    public AudioClip? openingSound;
 
     /// <summary>Played where something passes through the portal; may be empty. Arrivals bring their own sound.</summary>
     public AudioClip? passageSound;
@@ -104,14 +121,48 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
 
     protected override void OnContactBegin(Contact2D contact) => HitByContact(contact);
 
-    /// <summary>A body struck the gate: a weapon body costs its intensity, anything else twice its speed over the frame step, at least the least damage.</summary>
+    /// <summary>
+    /// A body struck the gate: a weapon body costs its intensity (a share of it for a stray shot of the world's
+    /// own shooters), anything else twice its speed over the frame step, at least the least damage.
+    /// </summary>
     public void HitByContact(Contact2D contact)
     {
         IWeaponBody? weapon = contact.OtherObject.GetBehaviour<IWeaponBody>();
         float damage = weapon != null
-            ? weapon.Intensity
+            ? weapon.Intensity * (IsStrayFire(weapon) ? StrayFireShare : 1f)
             : MathF.Max(MinimumDamage, 2f * Time.DeltaTime * contact.RelativeVelocity.Length());
         Damage(damage);
+    }
+
+    /// <summary>Only shooters of the world's own (ships, turrets, the generator) name themselves on their shots; the player's weapons never do.</summary>
+    private static bool IsStrayFire(IWeaponBody weapon) => weapon is Weapon shot && shot.firedBy != null;
+
+    /// <summary>
+    /// A gate opening where a destroyed one stood: its portal grows from nothing, the opening effect and sound
+    /// play where it stands.
+    /// </summary>
+    public void Open()
+    {
+        Vector3 at = SceneObject.Position;
+        if (openingEffect != null) openingEffect.Instantiate(Engine, SceneObject.Parent, at, SceneObject.Rotation);
+        if (openingSound != null) AudioController.PlaySound3D(openingSound, at);
+        if (portalRenderer != null && Exists(portalRenderer)) StartSequence(GrowPortal(portalRenderer.SceneObject));
+    }
+
+    private IEnumerator GrowPortal(SceneObject portal)
+    {
+        Vector3 full = portal.LocalScale;
+        float started = Time.Time;
+        while (Time.Time - started < OpeningSeconds)
+        {
+            float share = (Time.Time - started) / OpeningSeconds;
+            // Eases out, so the portal snaps open and settles.
+            float eased = 1f - (1f - share) * (1f - share);
+            portal.LocalScale = full * MathF.Max(0.01f, eased);
+            yield return Wait.NextFrame;
+        }
+        portal.LocalScale = full;
+        FlashPortal(SceneObject.Position);
     }
 
     private void Damage(float damage)
@@ -126,7 +177,7 @@ public class Gate : SceneBehaviour, IGate, IGateHittable
     {
         if (_destroyCalled) return;
         _destroyCalled = true;
-        if (GateManager.gateManager != null) GateManager.gateManager.gates.Remove(this);
+        if (GateManager.gateManager != null) GateManager.gateManager.CloseGate(this);
         SceneObject gate = SceneObject;
         Vector3 at = gate.Position;
         if (destroyedEffect != null) destroyedEffect.Instantiate(Engine, null, at, gate.Rotation);

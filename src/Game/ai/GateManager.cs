@@ -1,16 +1,35 @@
 using System.Numerics;
 using Shatterfield.Engine.Core;
+using Shatterfield.Engine.Paths;
+using Shatterfield.Engine.Physics;
 
 namespace Quarrin.AI;
 
 /// <summary>
 /// The gates of a world and the fleet's arrival rhythm: at random intervals, while fewer ships are present
-/// than the gates allow, one ship comes through a random gate with another gate as its way out.
+/// than the gates allow, one ship comes through a random gate with another gate as its way out. A gate that
+/// is destroyed opens again where it stood <see cref="ReopenSeconds"/> later, so a world left alone never
+/// runs out of ways in and out.
 /// </summary>
 public class GateManager : SceneBehaviour
 {
     /// <summary>Speed along the start gate's facing that a new ship arrives with.</summary>
     public const float ArrivalSpeed = 30f;
+
+    /// <summary>
+    /// Seconds from a gate's destruction until a new one opens in its place: long enough for the wreck to
+    /// drift clear and for the player to see the gap, short enough that the fleets keep coming.
+    /// </summary>
+    public const float ReopenSeconds = 45f;
+
+    /// <summary>What a destroyed gate is rebuilt from; a gate that is destroyed stays gone without it.</summary>
+    public Template? gateTemplate;
+
+    /// <summary>Where a destroyed gate stood, and when a new one opens there.</summary>
+    public readonly record struct ClosedGate(Vector3 Position, Quaternion Rotation, float OpensAt);
+
+    /// <summary>The destroyed gates waiting to open again, soonest first; they go with this manager's world.</summary>
+    public readonly List<ClosedGate> closedGates = new();
 
     /// <summary>The live gates, gathered from this object's children.</summary>
     public readonly List<Gate> gates = new();
@@ -92,6 +111,13 @@ public class GateManager : SceneBehaviour
     protected override void OnFrame()
     {
         float now = Time.Time;
+        // Only the world in play opens gates: one being switched away is gone at the end of this frame.
+        while (closedGates.Count > 0 && now >= closedGates[0].OpensAt && ReferenceEquals(gateManager, this))
+        {
+            ClosedGate site = closedGates[0];
+            closedGates.RemoveAt(0);
+            ReopenGate(site);
+        }
         if (now > lastShipSpawn + randSpawnRate && shipsCurrentlyOnScene < shipsAllowedOnScene && configured)
         {
             lastShipSpawn = now;
@@ -151,6 +177,39 @@ public class GateManager : SceneBehaviour
             fleet.battleshipsSpawned += 1;
         }
         AIManager.AddShip(ship);
+    }
+
+    /// <summary>A gate is being destroyed: no ship comes or goes by it any more, and its place waits to open again.</summary>
+    public void CloseGate(Gate gate)
+    {
+        if (!gates.Remove(gate)) return;
+        if (gateTemplate == null) return;
+        SceneObject at = gate.SceneObject;
+        closedGates.Add(new ClosedGate(at.Position, at.Rotation, Time.Time + ReopenSeconds));
+    }
+
+    /// <summary>
+    /// A new gate where a destroyed one stood, as the world's own gates were made: under this object, in the
+    /// gate list the arrivals and departures draw from, its spot tested again on the path grid. Ships that
+    /// found no way out see it in the list at once.
+    /// </summary>
+    private void ReopenGate(ClosedGate site)
+    {
+        if (gateTemplate == null) return;
+        SceneObject made = gateTemplate.Instantiate(Engine, SceneObject, site.Position, site.Rotation);
+        Gate? gate = made.GetBehaviour<Gate>();
+        if (gate == null)
+        {
+            Log.Error($"The gate template {gateTemplate.Name} carries no gate; the destroyed gate does not open again.");
+            SceneObject.Destroy(made);
+            return;
+        }
+        gates.Add(gate);
+        gate.Open();
+        Log.Info($"A warp gate opens again at ({site.Position.X:0}, {site.Position.Y:0}).");
+        Vector2 centre = new(site.Position.X, site.Position.Y);
+        Vector2 reach = new(Gate.BlastRadius, Gate.BlastRadius);
+        PathFinder.Of(Engine)?.UpdateRegion(new Bounds2D(centre - reach, centre + reach));
     }
 
     /// <summary>A random gate other than <paramref name="startingGate"/>, or none when no other is left.</summary>

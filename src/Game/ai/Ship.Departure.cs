@@ -24,6 +24,9 @@ public partial class Ship
     /// <summary>Slowest share of its cruise speed a leaving ship drops to on the final approach, so it does not circle the gate.</summary>
     public const float FinalApproachSlowest = 0.35f;
 
+    /// <summary>The ship's stay is over but it found no gate to leave by; it turns for the first gate that opens again, without waiting for its next look.</summary>
+    public bool waitingForExit;
+
     private readonly List<SceneObject> _empEffects = new();
     private readonly List<float> _authoredTrailSeconds = new();
     private int _life;
@@ -40,7 +43,7 @@ public partial class Ship
         if (parentGate == null || exitScene) return false;
         bool shieldDown = shield == null || shield.shieldHP <= 0f;
         if (shieldDown && data.maxHealth > 0f && currentHealth < RetreatHullShare * data.maxHealth) return true;
-        if (now < departureTime) return false;
+        if (now < departureTime && !(waitingForExit && AnyGateStanding())) return false;
         return _aiStateManager?.GetCurrentState() != AIState.Chase || now >= departureTime + ChaseGraceSeconds;
     }
 
@@ -55,9 +58,11 @@ public partial class Ship
         if (exitScene) return true;
         if (!FindExitGate())
         {
+            waitingForExit = true;
             departureTime = Time.Time + NoExitRetrySeconds;
             return false;
         }
+        waitingForExit = false;
         exitScene = true;
         targetDetectedInSensor = null;
         targetDetectedInSensorBeforeDisengage = null;
@@ -73,6 +78,7 @@ public partial class Ship
         {
             // The gate went while the ship was on its way and no other stands: it stays and fights on.
             exitScene = false;
+            waitingForExit = true;
             departureTime = Time.Time + NoExitRetrySeconds;
             return;
         }
@@ -112,6 +118,8 @@ public partial class Ship
         return targetGate != null;
     }
 
+    private static bool AnyGateStanding() => GateManager.gateManager is { } gates && Exists(gates) && gates.gates.Count > 0;
+
     private static bool IsStanding(IGate? gate) =>
         gate != null && SceneObject.Exists(gate.SceneObject) && gate.SceneObject.ActiveInHierarchy && !(gate is Gate g && g._destroyCalled);
 
@@ -138,6 +146,7 @@ public partial class Ship
         if (rb != null) rb.AngularVelocity = 0f;
         departureTime = float.PositiveInfinity;
         exitScene = false;
+        waitingForExit = false;
     }
 
     private void StopEmpEffects()

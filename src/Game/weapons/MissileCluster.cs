@@ -93,6 +93,8 @@ public class MissileCluster : Weapon
         }
         shot.Position = SceneObject.Position;
         weapon.weaponFaction = -1;
+        // The salvo is the player's: a missile back from the pool must not still name the ship that fired it last.
+        weapon.firedBy = null;
         weapon.TargetT = target;
         weapon.randomDir = true;
         weapon.Fire();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Shatterfield.Engine.Core;
 
 namespace Quarrin.Weapons;
@@ -24,6 +25,9 @@ public sealed partial class WeaponController
             InstantiateShip(hit);
         }
     }
+
+    /// <summary>The kinds already reported as refused outside the border.</summary>
+    private readonly HashSet<string> _refusedOutsideBorder = new();
 
     private bool InstanceLimitReached(Template template, Weapon prototype)
     {
@@ -89,6 +93,12 @@ public sealed partial class WeaponController
         InitialiseWeapon(hit);
         if (!weapon.WithinBorderBounds())
         {
+            // Said once per kind: a player tapping outside again and again needs to read it only once.
+            if (_refusedOutsideBorder.Add(template.Name))
+            {
+                Vector2 at = weapon.SceneObject.Position2D;
+                Log.Warning($"{template.Name} is not launched at ({at.X:0.#}, {at.Y:0.#}): it would start outside the play-area border.");
+            }
             weapon.OnExitWeapon();
             return;
         }

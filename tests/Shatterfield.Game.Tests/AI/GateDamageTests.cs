@@ -36,6 +36,26 @@ public sealed class GateDamageTests : IDisposable
         Assert.Equal(70f, gate.Health, 3);
     }
 
+    // The fleets' shots name their shooter; their strays cost a gate a tenth, so they no longer tear a quiet world's gates down.
+    [Theory]
+    [InlineData(false, 7f)]
+    [InlineData(true, 0.7f)]
+    public void A_bolt_of_intensity_7_costs_the_gate_7_from_the_player_and_a_tenth_of_it_from_a_fleet_ship(bool firedByShip, float lost)
+    {
+        Gate gate = OneGate();
+        var shooter = new SceneObject(_field.engine, "Shooting ship") { Position = new Vector3(0f, 40f, 0f) };
+        var bolt = new SceneObject(_field.engine, "Bolt") { Position = new Vector3(0f, 14f, 0f) };
+        bolt.AddBehaviour<PhysicsBody>(b => b.Velocity = new Vector2(0f, -20f));
+        bolt.AddBehaviour<CircleCollider>(c => c.Radius = 0.5f);
+        Weapons.FakeWeapon weapon = bolt.AddBehaviour<Weapons.FakeWeapon>();
+        weapon.data.Intensity = 7f;
+        weapon.firedBy = firedByShip ? shooter : null;
+
+        _field.Frames(40);
+
+        Assert.Equal(100f - lost, gate.Health, 3);
+    }
+
     [Fact]
     public void A_ship_and_its_shield_fly_over_the_frame_untouched_and_leave_the_gate_whole()
     {
