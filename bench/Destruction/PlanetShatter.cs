@@ -9,8 +9,8 @@ namespace Shatterfield.Bench.Destruction;
 /// The 256 x 256 rocky planet shattered, in the planet scene (as a right click shatters it) and in the star
 /// system (as the planet killer's beam will). Each invocation orders the shatter, plays the build-up, the
 /// frame in which the planet cracks into its pieces, and three seconds of the pieces flying apart, then
-/// seven more of the shattered field. The shatter frame, the p99 of the three seconds after it and the
-/// p50 / p99 of the field are printed at the end (the aims: a shatter frame inside 16 ms, the three
+/// seven more of the shattered field. The shatter frame, the frame right after it, the p99 of the three
+/// seconds after it and the p50 / p99 of the field are printed at the end (the aims: a shatter frame and the frame after it inside 16 ms, the three
 /// seconds after it at most 8 ms at p99). A fourth run shatters the moon as well once the planet has broken,
 /// and craters the pieces six times a second, as left clicks would. The baseline is the same frames of the
 /// planet scene untouched.
@@ -142,10 +142,12 @@ public class PlanetShatter : IDisposable
         List<Run> measured = runs.Skip(Math.Max(0, runs.Count - MeasuredRuns)).ToList();
         double[] shatterFrames = measured.Select(r => r.ShatterFrame).Order().ToArray();
         double[] after = measured.SelectMany(r => r.After).Order().ToArray();
+        // The frame after the crack: the new pieces' first physics step and first rebuild, and the path grid testing the box the planet left.
+        double[] first = measured.Select(r => r.After[0]).Order().ToArray();
         double[] field = measured.SelectMany(r => r.Field).Order().ToArray();
         Console.WriteLine(
             $"// {what}: {measured.Count} runs, {measured[^1].Pieces} pieces; shatter frame median {Percentile(shatterFrames, 0.5):0.000} ms, worst {shatterFrames[^1]:0.000} ms; " +
-            $"3 s after it p50 {Percentile(after, 0.5):0.000} ms, p99 {Percentile(after, 0.99):0.000} ms, worst {after[^1]:0.000} ms; " +
+            $"the frame after it median {Percentile(first, 0.5):0.000} ms, worst {first[^1]:0.000} ms; 3 s after it p50 {Percentile(after, 0.5):0.000} ms, p99 {Percentile(after, 0.99):0.000} ms, worst {after[^1]:0.000} ms; " +
             $"the 7 s of the field after that p50 {Percentile(field, 0.5):0.000} ms, p99 {Percentile(field, 0.99):0.000} ms, worst {field[^1]:0.000} ms");
     }
 

@@ -31,10 +31,11 @@ internal sealed class VoxelBenchBody : IVoxelPieceSpawner
         return new Vector2(x, y);
     }
 
-    public void SpawnDetachedPiece(VoxelPiece parent, List<int> group)
+    public VoxelPiece? SpawnDetachedPiece(VoxelPiece parent, List<int> group)
     {
         spawned++;
         // The benchmark keeps one body; a cut-off group is simply given back as unowned.
         foreach (int p in group) grid.chunkPointsIndex[p] = -1;
+        return null;
     }
 }

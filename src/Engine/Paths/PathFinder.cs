@@ -24,7 +24,6 @@ public sealed class PathFinder : EngineSystem
     private readonly List<GridUpdateRequest> _pendingUpdates = new();
     private readonly Stack<PathResult> _freeResults = new();
     private readonly List<int> _nodes = new();
-    private readonly Collider2D[] _overlaps = new Collider2D[16];
     private readonly GridSearch _search;
     private readonly GridRegions _regions;
     private readonly bool[] _scanBuffer;
@@ -192,7 +191,7 @@ public sealed class PathFinder : EngineSystem
     {
         PhysicsWorld? world = World();
         bool[] walkable = Grid.Walkable;
-        for (int i = 0; i < walkable.Length; i++) walkable[i] = Grid.TestNode(world, i, _overlaps);
+        for (int i = 0; i < walkable.Length; i++) walkable[i] = Grid.TestNode(world, i);
         Grid.MarkChanged();
         IsScanning = false;
         _scanCursor = 0;
@@ -259,7 +258,7 @@ public sealed class PathFinder : EngineSystem
                         int i = grid.IndexOf(x, y);
                         if (_touched[i] == _touchStamp) continue;
                         _touched[i] = _touchStamp;
-                        bool free = grid.TestNode(world, i, _overlaps);
+                        bool free = grid.TestNode(world, i);
                         changed |= walkable[i] != free;
                         walkable[i] = free;
                         // A running scan would otherwise put back what it saw before this update.
@@ -287,7 +286,7 @@ public sealed class PathFinder : EngineSystem
         if (!IsScanning) return;
         PhysicsWorld? world = World();
         int end = Math.Min(Grid.NodeCount, _scanCursor + _scanNodesPerFrame);
-        for (int i = _scanCursor; i < end; i++) _scanBuffer[i] = Grid.TestNode(world, i, _overlaps);
+        for (int i = _scanCursor; i < end; i++) _scanBuffer[i] = Grid.TestNode(world, i);
         _scanCursor = end;
         if (_scanCursor < Grid.NodeCount) return;
         if (!_scanBuffer.AsSpan().SequenceEqual(Grid.Walkable))

@@ -111,20 +111,10 @@ public sealed class PathGrid
         return minX <= maxX && minY <= maxY;
     }
 
-    /// <summary>Asks the physics world whether a node is free; with no world every node is free.</summary>
-    internal bool TestNode(PhysicsWorld? world, int index, Collider2D[] buffer)
+    /// <summary>Asks the physics world whether a node is free of solid colliders; with no world every node is free.</summary>
+    internal bool TestNode(PhysicsWorld? world, int index)
     {
         if (world == null) return true;
-        Vector2 centre = NodeCentre(index);
-        int n = NodeRadius > 0f
-            ? world.OverlapCircle(centre, NodeRadius, buffer, ObstacleMask)
-            : world.OverlapPoint(centre, buffer, ObstacleMask);
-        bool free = true;
-        for (int i = 0; i < n; i++)
-        {
-            if (!buffer[i].IsTrigger) free = false;
-            buffer[i] = null!;
-        }
-        return free;
+        return !world.OverlapsSolid(NodeCentre(index), NodeRadius > 0f ? NodeRadius : 0f, ObstacleMask);
     }
 }

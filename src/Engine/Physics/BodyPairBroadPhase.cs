@@ -20,9 +20,11 @@ namespace Shatterfield.Engine.Physics;
 /// pair, as in the stock broad phase.
 /// Bodies of one collision group (<see cref="PhysicsBody.CollisionGroup"/>) are never paired either. While
 /// pairing is held, Aether's own calls for pairs (it asks for them on every body it adds) wait for the step,
-/// so a shatter that adds a dozen pieces pairs them once, not once per piece.
+/// so a shatter that adds a dozen pieces pairs them once, not once per piece. And a body with many moved
+/// proxies (a fresh piece, a turning planet) finds its pairs by one sweep of the box around them rather than
+/// by one query per proxy (<see cref="BodySweepMinimum"/>).
 /// </summary>
-internal sealed class BodyPairBroadPhase : IBroadPhase
+internal sealed partial class BodyPairBroadPhase : IBroadPhase
 {
     private readonly DynamicTree<FixtureProxy> _tree = new();
     private readonly BroadPhaseQueryCallback _queryCallback;
@@ -108,6 +110,7 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     {
         if (PairingHeld) return;
         _pairCount = 0;
+        SweepCrowdedBodies();
         for (int j = 0; j < _moveCount; j++)
         {
             _queryProxyId = _moveBuffer[j];
@@ -155,21 +158,21 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
         if (_queryFixture != null && other != null && (ReferenceEquals(other.Body, _queryFixture.Body) || !FiltersLetCollide(_queryFixture, other))) return true;
         if (_queryGroup != null && other?.Body?.Tag is PhysicsBody otherOwner && ReferenceEquals(otherOwner.CollisionGroup, _queryGroup)) return true;
         long pair = PairOf(proxyId, _queryProxyId);
-        if (_queryHasBefore && OverlappedAtLastPairing(proxyId)) return true;
+        if (_queryHasBefore && OverlappedAtLastPairing(proxyId, in _queryBefore)) return true;
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
         _pairBuffer[_pairCount++] = pair;
         return true;
     }
 
-    /// <summary>Whether the other proxy's box at the last pairing (where it is now if it stayed put, its first box if it moved) met the query's.</summary>
-    private bool OverlappedAtLastPairing(int proxyId)
+    /// <summary>Whether the other proxy's box at the last pairing (where it is now if it stayed put, its first box if it moved) met <paramref name="before"/>.</summary>
+    private bool OverlappedAtLastPairing(int proxyId, in AABB before)
     {
         if (_movedRound[proxyId] != _round)
         {
             _tree.GetFatAABB(proxyId, out AABB other);
-            return Overlap(in other, in _queryBefore);
+            return Overlap(in other, in before);
         }
-        return _beforeRound[proxyId] == _round && Overlap(in _before[proxyId], in _queryBefore);
+        return _beforeRound[proxyId] == _round && Overlap(in _before[proxyId], in before);
     }
 
     /// <summary>

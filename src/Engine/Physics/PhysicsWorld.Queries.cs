@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private Collider2D[]? _queryResults;
     private int _queryCount;
     private int _queryStamp;
+    private bool _querySolidOnly;
 
     /// <summary>Colliders overlapping a circle (triggers too), each once, at most the buffer's length; returns the count.</summary>
     public int OverlapCircle(Vector2 centre, float radius, Collider2D[] results, int layerMask = DefaultQueryLayers)
@@ -46,6 +47,26 @@ public sealed partial class PhysicsWorld
         AVector2 p = ToPhysics(centre);
         float r = radius * PhysicsPerWorld;
         return RunOverlap(QueryKind.Circle, p, r, results, layerMask);
+    }
+
+    /// <summary>
+    /// Whether some solid collider (not a trigger) overlaps a circle, or contains the point when the radius is 0.
+    /// It stops at the first one: the path grid asks this of every node it tests, and a node beside a shattered
+    /// planet has dozens of the pieces' circles in its box.
+    /// </summary>
+    public bool OverlapsSolid(Vector2 centre, float radius, int layerMask = DefaultQueryLayers)
+    {
+        if (!IsFinite(centre) || !(radius >= 0f) || !float.IsFinite(radius)) return false;
+        FlushShapeQueue();
+        _querySolidOnly = true;
+        try
+        {
+            return RunOverlap(radius > 0f ? QueryKind.Circle : QueryKind.Point, ToPhysics(centre), radius * PhysicsPerWorld, null, layerMask) > 0;
+        }
+        finally
+        {
+            _querySolidOnly = false;
+        }
     }
 
     /// <summary>Colliders containing a point, each once, at most the buffer's length; returns the count.</summary>
@@ -170,6 +191,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
         if (c._queryStamp == _queryStamp) return true;
+        if (_querySolidOnly && c.IsTrigger) return true;
         bool hit;
         if (_queryKind == QueryKind.Circle)
         {
@@ -182,6 +204,11 @@ public sealed partial class PhysicsWorld
         }
         if (!hit) return true;
         c._queryStamp = _queryStamp;
+        if (_querySolidOnly)
+        {
+            _queryCount = 1;
+            return false;
+        }
         if (_queryKind == QueryKind.RayStart)
         {
             AddHit(c, _queryPoint, -_queryDirection, 0f);

@@ -123,6 +123,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Pairs of shapes the broad phase has handed to Aether's contact manager so far.</summary>
     internal long PairsOffered => _world.ContactManager.BroadPhase is BodyPairBroadPhase broadPhase ? broadPhase.PairsOffered : 0;
 
+    /// <summary>Moved shapes a body needs before the broad phase sweeps it whole; int.MaxValue queries every shape on its own.</summary>
+    internal int BodySweepMinimum
+    {
+        get => _broadPhase.BodySweepMinimum;
+        set => _broadPhase.BodySweepMinimum = value;
+    }
+
+    /// <summary>Bodies the broad phase has paired by one sweep so far.</summary>
+    internal long BodiesSwept => _broadPhase.BodiesSwept;
+
     private static GameEngine? _warnedEngine;
 
     /// <summary>The world of the engine a physics behaviour was enabled in; says once per engine when there is none.</summary>

@@ -2,8 +2,8 @@
 public interface IVoxelPieceSpawner
 {
     /// <summary>
-    /// Makes a piece owning <paramref name="group"/> (unsorted) that claims its squares before this call returns.
-    /// The list is the parent's working list: copy what must outlive the call.
+    /// Makes a piece owning <paramref name="group"/> (unsorted) that claims its squares before this call returns,
+    /// and returns it (null when none was made). The list is the parent's working list: copy what must outlive the call.
     /// </summary>
-    void SpawnDetachedPiece(VoxelPiece parent, List<int> group);
+    VoxelPiece? SpawnDetachedPiece(VoxelPiece parent, List<int> group);
 }

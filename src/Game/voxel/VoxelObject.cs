@@ -97,8 +97,8 @@ public sealed partial class VoxelObject : SceneBehaviour, IVoxelPieceSpawner
         Finish(result);
     }
 
-    void IVoxelPieceSpawner.SpawnDetachedPiece(VoxelPiece parent, List<int> group) =>
-        spawner!.SpawnObject(group, SceneObject, sort: true, shatter: shatter);
+    VoxelPiece? IVoxelPieceSpawner.SpawnDetachedPiece(VoxelPiece parent, List<int> group) =>
+        spawner!.SpawnObject(group, SceneObject, sort: true, shatter: shatter)?.piece;
 
     private void Finish(VoxelRebuildResult result)
     {

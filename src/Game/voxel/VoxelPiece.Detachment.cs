@@ -10,7 +10,7 @@ public sealed partial class VoxelPiece
     private int queueStart;
     private int queueIndexes;
 
-    /// <summary>True while the squares are known to form one group: the last scan found one, and every loss since was proven harmless.</summary>
+    /// <summary>True while the squares are known to form one group: the last scan found one (or cut the piece off as one), and every loss since was proven harmless.</summary>
     private bool connectedAfterScan;
 
     /// <summary>Squares that held surface before this rebuild and hold none now.</summary>
@@ -49,7 +49,7 @@ public sealed partial class VoxelPiece
                 int n = chunkPointGroup.Count;
                 if (n < half)
                 {
-                    if (n > CrumbSize && detachedPieceSpawner != null) detachedPieceSpawner.SpawnDetachedPiece(this, chunkPointGroup);
+                    if (n > CrumbSize && detachedPieceSpawner != null) SpawnDetached();
                     else if (n <= CrumbSize) EraseCrumb();
                     else kept++;
                 }
@@ -64,6 +64,17 @@ public sealed partial class VoxelPiece
         queueStart = 0;
         queueIndexes = 0;
         connectedAfterScan = kept == 1;
+    }
+
+    /// <summary>
+    /// Hands the group just filled to the spawner. The group is one flood fill's worth, so the new piece is one group
+    /// as it stands: its first rebuild (the next frame's, after a shatter fourteen at once) needs no scan of its own
+    /// until squares are lost.
+    /// </summary>
+    private void SpawnDetached()
+    {
+        VoxelPiece? made = detachedPieceSpawner!.SpawnDetachedPiece(this, chunkPointGroup);
+        if (made != null && made != this && made.objectPoints.Count == chunkPointGroup.Count) made.connectedAfterScan = true;
     }
 
     /// <summary>

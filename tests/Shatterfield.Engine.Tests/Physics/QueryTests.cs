@@ -123,6 +123,44 @@ public sealed class QueryTests
         Assert.Equal(expected, string.Join(" ", found.Take(n).Select(c => c.Name).Order()));
     }
 
+    public static TheoryData<float, float, float, int, bool> SolidOverlaps => new()
+    {
+        { 3f, 0f, 0.6f, LayerMask.DefaultQueryLayers, true },
+        { 3f, 0f, 0.4f, LayerMask.DefaultQueryLayers, false },
+        { 8f, 0f, 1f, LayerMask.DefaultQueryLayers, false },
+        { 6f, 0f, 0.6f, LayerMask.DefaultQueryLayers, false },
+        { 6f, 0f, 0.6f, LayerMask.All, true },
+        { 4.3f, 0f, 0f, LayerMask.DefaultQueryLayers, true },
+        { 5f, 0f, 0f, LayerMask.DefaultQueryLayers, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SolidOverlaps))]
+    public void A_solid_overlap_answers_for_solid_colliders_only(float x, float y, float radius, int mask, bool expected)
+    {
+        using PhysicsScene scene = Row();
+
+        Assert.Equal(expected, scene.World.OverlapsSolid(new Vector2(x, y), radius, mask));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_solid_collider_under_more_triggers_than_a_query_buffer_holds_is_still_found(bool solidThere)
+    {
+        using var scene = new PhysicsScene();
+        for (int i = 0; i < 40; i++)
+            scene.Object("zone " + i, new Vector2(0.01f * i, 0f)).AddBehaviour<CircleCollider>(c =>
+            {
+                c.Radius = 1f;
+                c.IsTrigger = true;
+            });
+        if (solidThere) scene.Object("rock", new Vector2(0.5f, 0f)).AddBehaviour<CircleCollider>(c => c.Radius = 0.2f);
+
+        Assert.Equal(solidThere, scene.World.OverlapsSolid(new Vector2(0.3f, 0f), 0.5f));
+        Assert.Equal(solidThere, scene.World.OverlapsSolid(new Vector2(0.5f, 0f), 0f));
+    }
+
     [Fact]
     public void A_point_overlap_finds_the_collider_around_it()
     {

@@ -110,6 +110,29 @@ public class DetachmentTests
         Assert.All(second.objectPoints, p => Assert.Equal(second.objectIndex, grid.chunkPointsIndex[p]));
     }
 
+    [Fact]
+    public void A_piece_cut_off_by_the_scan_needs_no_scan_of_its_own_until_it_is_cut_again()
+    {
+        // A block and a long bar beside it: the bar leaves as a piece, which a crater later cuts in two.
+        VoxelGrid grid = VoxelFixture.Islands(90, 24, (2, 2, 20, 18), (26, 8, 60, 5));
+        var body = new VoxelFixture(grid);
+        VoxelPiece first = body.SpawnFirst();
+        body.Rebuild(first);
+        VoxelPiece bar = Assert.Single(body.pieces.Skip(1));
+        int squares = bar.totalDensity;
+
+        body.Rebuild(bar);
+        Assert.Equal(0, bar.fullScans);
+        Assert.Equal(squares, bar.totalDensity);
+        Assert.Equal(2, body.Living.Count());
+
+        bar.ObjectImpact(new Vector2(56f, 10f), 10f, 4f, null);
+        body.Rebuild(bar);
+        Assert.Equal(1, bar.fullScans);
+        Assert.Equal(3, body.Living.Count());
+        Assert.True(body.pieces[^1].objectPoints.All(p => grid.GetCoords(p).x < 56) || body.pieces[^1].objectPoints.All(p => grid.GetCoords(p).x > 56));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

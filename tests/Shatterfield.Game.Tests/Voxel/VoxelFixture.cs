@@ -72,11 +72,11 @@ internal sealed class VoxelFixture : IVoxelPieceSpawner
         return piece;
     }
 
-    public void SpawnDetachedPiece(VoxelPiece parent, List<int> group)
+    public VoxelPiece? SpawnDetachedPiece(VoxelPiece parent, List<int> group)
     {
         var copy = new List<int>(group);
         copy.Sort();
-        Spawn(copy);
+        return Spawn(copy);
     }
 
     /// <summary>A rebuild with the scan, as every rebuild after the first runs.</summary>
