@@ -64,9 +64,22 @@ public static partial class GameUIBuilder
         rect.SceneObject.AddBehaviour<UIVersion>();
     }
 
+    /// <summary>
+    /// Canvas units the ship markers' edge arrows keep from each edge of the screen, beyond the buttons
+    /// there: the top bar (corner buttons, faction toggles, the flown ship's HUD), the palette buttons at
+    /// the bottom and the world column on the right, each with a gap and half an arrow to spare.
+    /// </summary>
+    public const float IndicatorInsetTop = 140f, IndicatorInsetBottom = 140f, IndicatorInsetRight = 164f, IndicatorInsetLeft = 0f;
+
     private static SceneObject AddIndicators(SceneObject root)
     {
-        UIRect arrows = UIRect.Create(root, "Ship Indicators", r => r.Stretch());
+        // The arrows keep inside their parent's rectangle, so it is the screen less the edge buttons.
+        UIRect arrows = UIRect.Create(root, "Ship Indicators", r =>
+        {
+            r.Stretch();
+            r.SizeDelta = new Vector2(-(IndicatorInsetLeft + IndicatorInsetRight), -(IndicatorInsetBottom + IndicatorInsetTop));
+            r.AnchoredPosition = new Vector2(IndicatorInsetLeft - IndicatorInsetRight, IndicatorInsetBottom - IndicatorInsetTop) * 0.5f;
+        });
         UIRect.Create(arrows.SceneObject, "Ship Indicator Icons", r => r.Stretch());
         return arrows.SceneObject;
     }
