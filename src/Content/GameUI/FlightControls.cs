@@ -21,7 +21,7 @@ public static class FlightControls
 
     // The world buttons' column down the right-hand side stays live while a ship flies and is drawn over
     // these buttons: they keep a gap clear of it, so a thumb on the beam never lands on the reset.
-    private const float RightMargin = GameUIBuilder.WorldButtonSize + 3f * GameUIBuilder.Gap;
+    private const float RightMargin = GameUIBuilder.WorldButtonWidth + 3f * GameUIBuilder.Gap;
 
     /// <summary>Adds the stick and the shoot buttons under <paramref name="root"/>; returns the stick.</summary>
     public static PlayerJoystick Add(SceneObject root)

@@ -64,9 +64,22 @@ public static partial class GameUIBuilder
         rect.SceneObject.AddBehaviour<UIVersion>();
     }
 
+    /// <summary>
+    /// Canvas units the ship markers' edge arrows keep from each edge of the screen, beyond the buttons
+    /// there: the top bar (corner buttons, faction toggles, the flown ship's HUD), the palette buttons at
+    /// the bottom and the world column on the right, each with a gap and half an arrow to spare.
+    /// </summary>
+    public const float IndicatorInsetTop = 140f, IndicatorInsetBottom = 140f, IndicatorInsetRight = 164f, IndicatorInsetLeft = 0f;
+
     private static SceneObject AddIndicators(SceneObject root)
     {
-        UIRect arrows = UIRect.Create(root, "Ship Indicators", r => r.Stretch());
+        // The arrows keep inside their parent's rectangle, so it is the screen less the edge buttons.
+        UIRect arrows = UIRect.Create(root, "Ship Indicators", r =>
+        {
+            r.Stretch();
+            r.SizeDelta = new Vector2(-(IndicatorInsetLeft + IndicatorInsetRight), -(IndicatorInsetBottom + IndicatorInsetTop));
+            r.AnchoredPosition = new Vector2(IndicatorInsetLeft - IndicatorInsetRight, IndicatorInsetBottom - IndicatorInsetTop) * 0.5f;
+        });
         UIRect.Create(arrows.SceneObject, "Ship Indicator Icons", r => r.Stretch());
         return arrows.SceneObject;
     }
@@ -97,8 +110,20 @@ public static partial class GameUIBuilder
         });
     }
 
-    /// <summary>Canvas units a side of a world button.</summary>
+    /// <summary>Canvas units down a world button.</summary>
     public const float WorldButtonSize = 96f;
+
+    /// <summary>
+    /// Canvas units across a world button, wider than tall: room for a world's name in two lines, and for a
+    /// long one-word name ("Maschinenwelt") on one, at a size that reads in every language.
+    /// </summary>
+    public const float WorldButtonWidth = 120f;
+
+    /// <summary>Canvas units of height for a world's name under its picture: two lines of Latin, or one of Arabic's taller line box.</summary>
+    public const float WorldCaptionHeight = 48f;
+
+    /// <summary>A world name's size in canvas units, and the smallest it shrinks to for a long word.</summary>
+    public const float WorldCaptionSize = 17f, WorldCaptionMinSize = 15f;
 
     // Without worlds there is nothing to choose or rebuild, so no column at all.
     private static UIGroup? AddWorlds(GameUIElements ui, SceneObject root, IReadOnlyList<(string Name, Template World)> worlds)
@@ -117,25 +142,31 @@ public static partial class GameUIBuilder
         float resetSize = ButtonSize * CornerScale;
         float height = accepted.Count * WorldButtonSize + (accepted.Count - 1) * Gap + 2f * Gap + resetSize;
         // A column down the right-hand side, centred between the exit-control and detonate buttons.
-        UIRect column = UIRect.Create(root, "Worlds", r => r.Place(new Vector2(1f, 0.5f), new Vector2(WorldButtonSize, height), new Vector2(-Gap, 0f), new Vector2(1f, 0.5f)));
+        UIRect column = UIRect.Create(root, "Worlds", r => r.Place(new Vector2(1f, 0.5f), new Vector2(WorldButtonWidth, height), new Vector2(-Gap, 0f), new Vector2(1f, 0.5f)));
         for (int i = 0; i < accepted.Count; i++)
         {
             (string name, Template world) = accepted[i];
-            var size = new Vector2(WorldButtonSize, WorldButtonSize);
+            var size = new Vector2(WorldButtonWidth, WorldButtonSize);
             UIRect rect = UIRect.Create(column.SceneObject, name, r => r.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -i * (WorldButtonSize + Gap)), new Vector2(0.5f, 1f)));
             SceneObject o = rect.SceneObject;
             o.AddBehaviour<Image>(img => img.Colour = ColourController.DefaultColour);
-            AddIcon(o, GameUIIcons.World(name), 0.6f, new Vector2(0f, 9f));
-            UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(WorldButtonSize - 6f, 22f), new Vector2(0f, 3f), new Vector2(0.5f, 0f)));
+            // The picture above the name, the name given the lower half: two lines, or a script's tall line box.
+            float iconShare = (WorldButtonSize - WorldCaptionHeight - 8f) / ButtonSize;
+            AddIcon(o, GameUIIcons.World(name), iconShare, new Vector2(0f, WorldCaptionHeight * 0.5f + 1f));
+            UIRect caption = UIRect.Create(o, "Name", r => r.Place(new Vector2(0.5f, 0f), new Vector2(WorldButtonWidth - 6f, WorldCaptionHeight), new Vector2(0f, 2f), new Vector2(0.5f, 0f)));
             Label captionText = caption.SceneObject.AddBehaviour<Label>(l =>
             {
                 l.Text = name;
-                l.FontSize = 15f;
+                l.FontSize = WorldCaptionSize;
                 l.Alignment = TextAlignment.Centre;
-                l.Wrap = false;
+                l.VerticalAlignment = TextVerticalAlignment.Middle;
+                l.Wrap = true;
                 l.BestFit = true;
+                l.KeepWordsWhole = true;
             });
             UILocalisedText.AttachName(captionText, LocalisationKeys.World(name));
+            // A floor of our own, above the texts' usual half: below it the name is no longer read at a glance.
+            captionText.MinFontSize = WorldCaptionMinSize;
             o.AddBehaviour<Button>();
             ui.WorldButtons.Add(o.AddBehaviour<UIButtonSelectScene>(b => b.scene = world));
         }

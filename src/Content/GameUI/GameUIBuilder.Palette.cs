@@ -58,7 +58,7 @@ public static partial class GameUIBuilder
     private static void AddWindow(GameUIElements ui, SceneObject palette, int index, string category, List<(string Name, Template Weapon)> entries)
     {
         float x = Gap + index * (ButtonSize + Gap);
-        Button button = AddButton(palette, category + " button", Vector2.Zero, new Vector2(x, Gap), GameUIIcons.Window(), out Image buttonImage, out Image buttonIcon);
+        Button button = AddButton(palette, category + " button", Vector2.Zero, new Vector2(x, Gap), GameUIIcons.Category(category), out Image buttonImage, out Image buttonIcon);
 
         var closed = new Vector2(ButtonSize, 6f);
         var open = new Vector2(Gap + entries.Count * (ButtonSize + Gap), ButtonSize + 2f * Gap);

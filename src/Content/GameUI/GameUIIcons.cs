@@ -7,7 +7,7 @@ namespace Shatterfield.Content.GameUI;
 /// <summary>
 /// The game UI's icons, painted by code in white and greys so the palette's icon colours tint them: one
 /// per weapon (a meteor, a charge, a mine, an orb, a fan of missiles, a vortex, a worm, or a pattern of its own for any
-/// other name), and the pictures of the window, detonate, exit-control, hide, menu, sound, reset, world
+/// other name), and the pictures of the palette windows' buttons (one per category), detonate, exit-control, hide, menu, sound, reset, world
 /// and aiming-arrow buttons.
 /// </summary>
 public static class GameUIIcons
@@ -61,6 +61,21 @@ public static class GameUIIcons
             c.Box(new Vector2(x, y), new Vector2(x + 0.3f, y + 0.3f), 0.05f, White);
         }
         return ToSprite(c, "Icon window");
+    }
+
+    /// <summary>
+    /// The picture of a palette window's button, told by its category: a bomb with a lit fuse for the
+    /// explosives, a beam fired from an emitter for the beams, a ship for the ships, the window's grid of
+    /// squares for any other.
+    /// </summary>
+    public static Sprite Category(string category)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        string key = category.ToLowerInvariant();
+        if (key.Contains("explosive")) return Painted("Icon explosives", out Sprite? bomb) ? bomb : ToSprite(Bomb(), "Icon explosives");
+        if (key.Contains("beam")) return Painted("Icon beams", out Sprite? beam) ? beam : ToSprite(Beam(), "Icon beams");
+        if (key.Contains("ship")) return Painted("Icon ships", out Sprite? ship) ? ship : ToSprite(Ship(), "Icon ships");
+        return Window();
     }
 
     /// <summary>A burst: the detonate button.</summary>
@@ -202,6 +217,53 @@ public static class GameUIIcons
         c.Polygon(new[] { chevron[0], chevron[1], chevron[3] }, White);
         c.Polygon(new[] { chevron[3], chevron[1], chevron[2] }, White);
         return ToSprite(c, "Icon aiming arrow");
+    }
+
+    // A round bomb, a fuse curling up from its cap to a spark.
+    private static IconCanvas Bomb()
+    {
+        var c = new IconCanvas(Size);
+        var body = new Vector2(0.42f, 0.4f);
+        c.Disc(body, 0.28f, White);
+        c.Disc(body + new Vector2(-0.1f, 0.1f), 0.07f, Shade);
+        c.Box(new Vector2(0.53f, 0.58f), new Vector2(0.69f, 0.72f), 0.02f, White);
+        c.Line(new Vector2(0.62f, 0.72f), new Vector2(0.7f, 0.82f), 0.045f, Light);
+        c.Line(new Vector2(0.7f, 0.82f), new Vector2(0.8f, 0.84f), 0.045f, Light);
+        var spark = new Vector2(0.84f, 0.86f);
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.Tau / 6f + 0.3f;
+            c.Line(spark, spark + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.1f, 0.035f, White);
+        }
+        return c;
+    }
+
+    // An emitter on the left firing a beam that widens to a glow where it strikes.
+    private static IconCanvas Beam()
+    {
+        var c = new IconCanvas(Size);
+        c.Line(new Vector2(0.3f, 0.5f), new Vector2(0.82f, 0.5f), 0.2f, Faint);
+        c.Line(new Vector2(0.3f, 0.5f), new Vector2(0.82f, 0.5f), 0.08f, White);
+        c.Box(new Vector2(0.1f, 0.34f), new Vector2(0.32f, 0.66f), 0.04f, White);
+        c.Box(new Vector2(0.16f, 0.44f), new Vector2(0.26f, 0.56f), 0.02f, Shade);
+        c.Disc(new Vector2(0.84f, 0.5f), 0.1f, White);
+        return c;
+    }
+
+    // A ship seen from above, bow to the top right, with its engine's flame behind it.
+    private static IconCanvas Ship()
+    {
+        var c = new IconCanvas(Size);
+        var bow = Vector2.Normalize(new Vector2(1f, 1f));
+        var side = new Vector2(-bow.Y, bow.X);
+        var centre = new Vector2(0.5f, 0.5f);
+        Vector2 P(float along, float across) => centre + bow * along + side * across;
+        c.Line(P(-0.18f, 0f), P(-0.4f, 0f), 0.1f, Light);
+        // Two convex halves make the swept-back hull.
+        c.Polygon(new[] { P(0.36f, 0f), P(-0.26f, 0.3f), P(-0.16f, 0f) }, White);
+        c.Polygon(new[] { P(0.36f, 0f), P(-0.16f, 0f), P(-0.26f, -0.3f) }, White);
+        c.Disc(P(0.08f, 0f), 0.06f, Shade);
+        return c;
     }
 
     private static void Meteor(IconCanvas c)

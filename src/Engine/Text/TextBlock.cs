@@ -195,6 +195,6 @@ public sealed class TextBlock
             throw new ArgumentOutOfRangeException(nameof(lineSpacing), lineSpacing, "Line spacing must be a positive multiplier.");
         var layout = TextLayout.ForThread;
         layout.Layout(text ?? "", sizePixels, maxWidth, bold, rightToLeft, lineSpacing, fonts ?? FontLibrary.Shared, language);
-        return new TextSize(layout.Width, layout.Height, layout.LineCount);
+        return new TextSize(layout.Width, layout.Height, layout.LineCount, layout.BrokeWord);
     }
 }

@@ -58,6 +58,8 @@ internal sealed class TextLayout : IDisposable
     public int GlyphCount { get; private set; }
     /// <summary>Visible characters no font drew (each shows the missing-glyph box).</summary>
     public int MissingGlyphCount { get; private set; }
+    /// <summary>Some word was wider than the whole line and had to be broken between its letters.</summary>
+    public bool BrokeWord { get; private set; }
 
     public ReadOnlySpan<ushort> Glyphs => _glyphs.AsSpan(0, GlyphCount);
     public ReadOnlySpan<SKPoint> Positions => _positions.AsSpan(0, GlyphCount);
@@ -86,6 +88,7 @@ internal sealed class TextLayout : IDisposable
         _fonts = fonts;
         _language = language;
         MissingGlyphCount = 0;
+        BrokeWord = false;
         _size = sizePixels;
         _bold = bold;
         _paragraphLevel = rightToLeft ? 1 : 0;
@@ -219,6 +222,7 @@ internal sealed class TextLayout : IDisposable
                 breakAt = -1;
                 if (i > lineStart && x + w > maxWidth)
                 {
+                    BrokeWord = true;
                     int fitted = LayoutLineWithin(lineStart, i, maxWidth);
                     lineStart = fitted;
                     x = 0;

@@ -29,7 +29,7 @@ public sealed class Label : UIGraphic
     private string _fitText = "";
     private float _fitFontSize, _fitMinSize, _fitScale, _fitSpacing, _fitResult;
     private int _fitWidth, _fitHeight;
-    private bool _fitWrap, _fitBold, _fitRightToLeft;
+    private bool _fitWrap, _fitBold, _fitRightToLeft, _fitWholeWords;
     private string? _fitLanguage;
 
     public Label() => CatchesPointer = false;
@@ -70,6 +70,12 @@ public sealed class Label : UIGraphic
 
     /// <summary>Shrinks the text, down to <see cref="MinFontSize"/>, until it fits the element.</summary>
     public bool BestFit { get; set; }
+
+    /// <summary>
+    /// With <see cref="BestFit"/> and <see cref="Wrap"/>: a size fits only when every word fits on a line
+    /// of its own, so a long word shrinks the text rather than being broken between its letters.
+    /// </summary>
+    public bool KeepWordsWhole { get; set; }
 
     public float MinFontSize
     {
@@ -182,7 +188,8 @@ public sealed class Label : UIGraphic
         int width = (int)MathF.Floor(pixels.X + 0.001f), height = (int)MathF.Floor(pixels.Y + 0.001f);
         if (_fitValid && _fitText == _text && _fitFontSize == _fontSize && _fitMinSize == _minFontSize && _fitScale == scale
             && _fitSpacing == _lineSpacing && _fitWidth == width && _fitHeight == height && _fitWrap == Wrap
-            && _fitBold == Bold && _fitRightToLeft == RightToLeft && string.Equals(_fitLanguage, Language, StringComparison.Ordinal))
+            && _fitBold == Bold && _fitRightToLeft == RightToLeft && _fitWholeWords == KeepWordsWhole
+            && string.Equals(_fitLanguage, Language, StringComparison.Ordinal))
             return _fitResult;
 
         float low = Math.Min(_minFontSize, _fontSize), high = _fontSize;
@@ -214,6 +221,7 @@ public sealed class Label : UIGraphic
         _fitWrap = Wrap;
         _fitBold = Bold;
         _fitRightToLeft = RightToLeft;
+        _fitWholeWords = KeepWordsWhole;
         _fitLanguage = Language;
         _fitResult = result;
         return result;
@@ -222,7 +230,8 @@ public sealed class Label : UIGraphic
     private bool Fits(float size, float scale, int width, int height, int maxWidth)
     {
         TextSize measured = TextBlock.Measure(_text, Math.Max(size * scale, 0.01f), maxWidth, Bold, RightToLeft, _lineSpacing, Fonts, Language);
-        return measured.Height <= height && (maxWidth > 0 || measured.Width <= width);
+        if (measured.Height > height) return false;
+        return maxWidth > 0 ? !(KeepWordsWhole && measured.BrokeWord) : measured.Width <= width;
     }
 
     private static float Positive(float value, string name)

@@ -11,7 +11,8 @@ namespace Quarrin.AI;
 /// the screen edge points toward it while it is off screen. The icon cross-fades between a faction
 /// symbol (zoomed out) and an outline with hull and shield bars (zoomed in). Both widgets are made
 /// when the ship is and destroyed with it; the screen centre is read every frame, so a resized
-/// window moves the arrows with it.
+/// window moves the arrows with it. The arrows also keep inside their parent's rectangle: the game UI
+/// sizes it to leave out the buttons along the screen's edges, which the arrows would otherwise hide under.
 /// </summary>
 public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
 {
@@ -35,6 +36,7 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
     public Camera? _camera;
     public Vector3 screenPos;
     public Vector3 screenCentre;
+    [NotCloned] private UIRect? _arrowArea;
     public Ship? parentShip;
     public IndicatorIcon? indicatorIcon;
     public IndicatorArrow? indicatorArrow;
@@ -68,6 +70,7 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
         {
             SceneObject arrow = arrowTemplate.Instantiate(Engine, arrowParent, null, null);
             indicatorT = arrow.GetBehaviour<UIRect>();
+            _arrowArea = arrowParent.GetBehaviour<UIRect>();
             indicatorArrow = arrow.GetBehaviour<IndicatorArrow>();
             indicatorArrowImage = arrow.GetBehaviour<Image>();
         }
@@ -153,11 +156,29 @@ public sealed class ObjectIndicator : SceneBehaviour, IShipIndicator
         return new Vector2(centre.X + x, centre.Y + y);
     }
 
+    /// <summary>
+    /// Pulls a point on the line from the centre back along that line until it lies inside
+    /// <paramref name="area"/> (screen pixels); an area that does not hold the centre leaves it where it is.
+    /// </summary>
+    public static Vector2 KeepInside(Vector2 at, Vector2 centre, RectF area)
+    {
+        if (!(centre.X > area.X && centre.X < area.XMax && centre.Y > area.Y && centre.Y < area.YMax)) return at;
+        float t = 1f;
+        Vector2 d = at - centre;
+        if (at.X > area.XMax) t = MathF.Min(t, (area.XMax - centre.X) / d.X);
+        else if (at.X < area.X) t = MathF.Min(t, (area.X - centre.X) / d.X);
+        if (at.Y > area.YMax) t = MathF.Min(t, (area.YMax - centre.Y) / d.Y);
+        else if (at.Y < area.Y) t = MathF.Min(t, (area.Y - centre.Y) / d.Y);
+        return centre + d * t;
+    }
+
     private void MoveIndicator(Camera camera)
     {
         if (indicatorT == null) return;
         screenPos = camera.WorldToScreenPoint(SceneObject.Position);
         Vector2 at = EdgePoint(screenPos, screenCentre, out float angle);
+        if (_arrowArea != null && SceneObject.Exists(_arrowArea.SceneObject))
+            at = KeepInside(at, new Vector2(screenCentre.X, screenCentre.Y), _arrowArea.ScreenRect);
         ArrowScreenPosition = at;
         indicatorT.SetScreenPosition(at);
         indicatorT.SceneObject.LocalAngleZ = angle;

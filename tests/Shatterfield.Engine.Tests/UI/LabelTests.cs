@@ -128,6 +128,48 @@ public class LabelTests
         Assert.True(onePointBigger.Height > 40, "the next size up would not fit");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Best_fit_keeping_words_whole_shrinks_a_long_word_to_one_line_instead_of_breaking_it(bool keepWordsWhole)
+    {
+        using var fx = new UIFixture();
+        // One German word wider than its two-line caption at full size: height alone lets it break in two.
+        Label label = Caption(fx, "Maschinenwelt", width: 120, height: 80, configure: l =>
+        {
+            l.FontSize = 24;
+            l.MinFontSize = 8;
+            l.BestFit = true;
+            l.KeepWordsWhole = keepWordsWhole;
+        });
+
+        if (!keepWordsWhole)
+        {
+            Assert.Equal(24f, label.FittedFontSize);
+            Assert.Equal(2, label.Block.LineCount);
+            return;
+        }
+        Assert.True(label.FittedFontSize < 24f);
+        Assert.Equal(1, label.Block.LineCount);
+        Assert.False(TextBlock.Measure("Maschinenwelt", label.FittedFontSize, 120).BrokeWord);
+        Assert.True(TextBlock.Measure("Maschinenwelt", label.FittedFontSize + 1, 120).BrokeWord, "the next size up would break the word");
+    }
+
+    [Fact]
+    public void Best_fit_keeping_words_whole_still_wraps_between_words_at_full_size()
+    {
+        using var fx = new UIFixture();
+        Label label = Caption(fx, "Machine World", width: 120, height: 80, configure: l =>
+        {
+            l.FontSize = 24;
+            l.BestFit = true;
+            l.KeepWordsWhole = true;
+        });
+
+        Assert.Equal(24f, label.FittedFontSize);
+        Assert.Equal(2, label.Block.LineCount);
+    }
+
     [Fact]
     public void Best_fit_keeps_the_full_size_when_the_text_fits()
     {

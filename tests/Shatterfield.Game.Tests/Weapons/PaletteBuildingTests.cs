@@ -78,6 +78,28 @@ public sealed class PaletteBuildingTests
             }
     }
 
+    [Fact]
+    public void Each_palette_window_button_shows_a_picture_of_its_own_category()
+    {
+        using var field = new GameUIField(f =>
+        [
+            ("Meteor", f.Kind("Meteor", WeaponType.DEFAULT)),
+            ("Laser", f.Kind("Laser", WeaponType.HOLD_TO_FIRE)),
+            ("Ship", f.Kind("Ship", WeaponType.CONTROLLABLE)),
+        ]);
+        Assert.Equal(3, field.Game.WindowButtons.Count);
+        var pictures = field.Game.WindowButtons
+            .Select(b => ((Texture2D)b.SceneObject.Children.Single(c => c.Name == "Icon").GetBehaviour<Image>()!.Sprite!.Texture).EncodeToPng())
+            .ToList();
+        byte[] plainWindow = ((Texture2D)GameUIIcons.Window().Texture).EncodeToPng();
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            Assert.NotEqual(plainWindow, pictures[i]);
+            for (int j = i + 1; j < pictures.Count; j++)
+                Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[j]), $"{field.Game.WindowButtons[i].Name} and {field.Game.WindowButtons[j].Name} show the same picture");
+        }
+    }
+
     private static int Opaque(Sprite icon)
     {
         var texture = (Texture2D)icon.Texture;
