@@ -7,7 +7,7 @@ namespace Quarrin.Localisation;
 
 /// <summary>
 /// Shows the current language's text for <see cref="jsonKey"/> in the label (or screen text) on the same
-/// object, right to left for Arabic and Hebrew, and again whenever the language changes. Placeholders
+/// object, right to left for Arabic and Hebrew, and again whenever the language changes. Format items
 /// ({0}, {1}) take <see cref="arguments"/>, so numbers sit where each language's grammar puts them.
 /// An empty key leaves the authored text alone.
 /// </summary>
@@ -16,10 +16,10 @@ public sealed class UILocalisedText : SceneBehaviour
     /// <summary>The text's key in the tables; other behaviours change it and call <see cref="UpdateLocale"/>.</summary>
     public string jsonKey = "";
 
-    /// <summary>What the text's placeholders stand for, in order; null for a text without any.</summary>
+    /// <summary>What the text's format items ({0}, {1}) stand for, in order; null for a text without any.</summary>
     public string[]? arguments;
 
-    /// <summary>The first placeholder is the current language's own name (the settings screen's language line).</summary>
+    /// <summary>The first format item is the current language's own name (the settings screen's language line).</summary>
     public bool namesCurrentLanguage;
 
     /// <summary>
@@ -40,7 +40,7 @@ public sealed class UILocalisedText : SceneBehaviour
     public UILocalisedText() => _changed = UpdateLocale;
 
     /// <summary>Keys <paramref name="label"/>'s text: the label shrinks its font down to a floor, wrapping where it is multi-line, so every language fits.</summary>
-    public static UILocalisedText Attach(Label label, string key, params string[] placeholderValues)
+    public static UILocalisedText Attach(Label label, string key, params string[] values)
     {
         ArgumentNullException.ThrowIfNull(label);
         label.BestFit = true;
@@ -48,7 +48,7 @@ public sealed class UILocalisedText : SceneBehaviour
         return label.SceneObject.AddBehaviour<UILocalisedText>(t =>
         {
             t.jsonKey = key;
-            t.arguments = placeholderValues.Length > 0 ? placeholderValues : null;
+            t.arguments = values.Length > 0 ? values : null;
         });
     }
 
@@ -63,11 +63,11 @@ public sealed class UILocalisedText : SceneBehaviour
     /// <summary>How far a label may shrink its text to fit, as a share of its authored size.</summary>
     public const float MinimumShrink = 0.5f;
 
-    /// <summary>Shows <paramref name="key"/>'s text with these placeholder values now.</summary>
-    public void Show(string key, params string[] placeholderValues)
+    /// <summary>Shows <paramref name="key"/>'s text with these values in its format items now.</summary>
+    public void Show(string key, params string[] values)
     {
         jsonKey = key ?? "";
-        arguments = placeholderValues.Length > 0 ? placeholderValues : null;
+        arguments = values.Length > 0 ? values : null;
         UpdateLocale();
     }
 
@@ -142,11 +142,11 @@ public sealed class UILocalisedText : SceneBehaviour
         }
         catch (FormatException)
         {
-            // A translation's broken placeholder shows as written, and is told once per text.
+            // A translation's broken format item shows as written, and is told once per text.
             if (!string.Equals(_reportedFormat, text, StringComparison.Ordinal))
             {
                 _reportedFormat = text;
-                Log.Error($"The {current.currentLanguage} text of \"{jsonKey}\" (\"{text}\") has placeholders that do not match its {values.Length} value(s); it shows as written.");
+                Log.Error($"The {current.currentLanguage} text of \"{jsonKey}\" (\"{text}\") has format items that do not match its {values.Length} value(s); it shows as written.");
             }
             return text;
         }

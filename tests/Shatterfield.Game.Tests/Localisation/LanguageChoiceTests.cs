@@ -103,7 +103,7 @@ public sealed class LanguageChoiceTests
     [Theory]
     [InlineData("SLOT", new[] { "2" }, "Emplacement 2")]
     [InlineData("PLAY", new string[0], "Jouer")]
-    public void Placeholders_take_their_values_where_the_language_puts_them(string key, string[] values, string shown)
+    public void Format_items_take_their_values_where_the_language_puts_them(string key, string[] values, string shown)
     {
         using var stage = new LanguageStage(s => s.SetString(LocalisationController.UserLocaleKey, "French"));
         stage.Start();

@@ -102,7 +102,7 @@ public sealed class TableFaultTests
     }
 
     [Fact]
-    public void A_placeholder_a_translation_broke_shows_as_written_and_is_told_once()
+    public void A_format_item_a_translation_broke_shows_as_written_and_is_told_once()
     {
         using var stage = new LanguageStage(s => s.SetString(LocalisationController.UserLocaleKey, "French"));
         stage.Table(Language.French, """{ "SLOT": "Emplacement {1}" }""", "{}");
@@ -114,6 +114,6 @@ public sealed class TableFaultTests
         text.UpdateLocale();
 
         Assert.Equal("Emplacement {1}", label.Text);
-        Assert.Equal(1, stage.Log.Count(LogLevel.Error, "placeholders"));
+        Assert.Equal(1, stage.Log.Count(LogLevel.Error, "format items"));
     }
 }

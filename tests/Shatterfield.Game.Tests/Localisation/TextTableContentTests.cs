@@ -57,7 +57,7 @@ public sealed partial class TextTableContentTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Placeholders_are_those_of_the_English_text(Language language)
+    public void Format_items_are_those_of_the_English_text(Language language)
     {
         foreach (bool isApp in new[] { false, true })
         {
@@ -66,7 +66,7 @@ public sealed partial class TextTableContentTests
             foreach ((string key, string english) in English(isApp))
             {
                 if (!table.TryGetValue(key, out string? text)) continue;
-                Assert.True(Placeholders(english).SequenceEqual(Placeholders(text)), $"{LocalisationController.TablePath(language, isApp)}: \"{key}\" has placeholders [{string.Join(' ', Placeholders(text))}], English [{string.Join(' ', Placeholders(english))}]");
+                Assert.True(FormatItems(english).SequenceEqual(FormatItems(text)), $"{LocalisationController.TablePath(language, isApp)}: \"{key}\" has format items [{string.Join(' ', FormatItems(text))}], English [{string.Join(' ', FormatItems(english))}]");
             }
         }
     }
@@ -112,8 +112,8 @@ public sealed partial class TextTableContentTests
     public void Names_from_data_key_as_upper_snake_case(string prefix, string name, string key) =>
         Assert.Equal(key, LocalisationKeys.Named(prefix, name));
 
-    private static List<string> Placeholders(string text) => [.. PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
+    private static List<string> FormatItems(string text) => [.. FormatItemPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
 
     [GeneratedRegex(@"(?<!\{)\{\d+(?:[,:][^}]*)?\}")]
-    private static partial Regex PlaceholderPattern();
+    private static partial Regex FormatItemPattern();
 }
