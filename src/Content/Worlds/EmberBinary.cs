@@ -61,13 +61,7 @@ public static class EmberBinary
     public static void Build(SceneObject world)
     {
         GameEngine engine = world.Engine;
-        world.AddBehaviour<SceneSettings>(s =>
-        {
-            s.spaceColour1 = SpaceColour1;
-            s.spaceColour2 = SpaceColour2;
-            s.spaceColour3 = SpaceColour3;
-            s.offset = new Vector2(47f, -18f);
-        });
+        WorldSetup.Backdrop(world, SpaceColour1, SpaceColour2, SpaceColour3, new Vector2(47f, -18f));
         SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.DesertWorld, PlanetSeed, Vector3.Zero, PlanetScale, parent: world);
         var centre = planet.GetBehaviour<VoxelSpawner>();
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MoltenWorld, CompanionSeed, CompanionPosition, CompanionScale, centre, world);
@@ -76,9 +70,7 @@ public static class EmberBinary
         _scenery ??= SceneryPictures.Clumps(clumps: 7, clumpRadius: 45f, clearRadius: 115f, fill: 0.6f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(1f, 0.7f, 0.35f, 0.95f), new Colour(0.6f, 0.2f, 0.15f, 0.2f), Colour.FromHex("#8A5A3E"), Colour.FromHex("#2A1410"), SceneryPictureSeed);
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
-        PlayAreaBorder.Create(engine, BorderRadius, world);
-        FleetOpinions.Apply(engine, Opinions);
         // No battleship here: two gates and a small system are crowded enough.
-        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 90f), FleetFiles.Load(engine, FleetFiles.EmberBinary), withBattleship: false);
+        WorldSetup.BorderAndFleets(world, BorderRadius, Opinions, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 90f), FleetFiles.EmberBinary, withBattleship: false);
     }
 }

@@ -60,13 +60,7 @@ public static class FrostReach
     public static void Build(SceneObject world)
     {
         GameEngine engine = world.Engine;
-        world.AddBehaviour<SceneSettings>(s =>
-        {
-            s.spaceColour1 = SpaceColour1;
-            s.spaceColour2 = SpaceColour2;
-            s.spaceColour3 = SpaceColour3;
-            s.offset = new Vector2(-31f, 22f);
-        });
+        WorldSetup.Backdrop(world, SpaceColour1, SpaceColour2, SpaceColour3, new Vector2(-31f, 22f));
         world.AddBehaviour<PathScanner>();
         SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.IceWorld, PlanetSeed, Vector3.Zero, PlanetScale, parent: world);
         var centre = planet.GetBehaviour<VoxelSpawner>();
@@ -76,8 +70,6 @@ public static class FrostReach
         _scenery ??= SceneryPictures.Spiral(arms: 3, turns: 0.6f, clearRadius: 90f, fill: 0.45f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.75f, 0.95f, 1f, 0.95f), new Colour(0.55f, 0.85f, 1f, 0.16f), Colour.FromHex("#C8DCEA"), Colour.FromHex("#2A3A4E"), SceneryPictureSeed);
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
-        PlayAreaBorder.Create(engine, BorderRadius, world);
-        FleetOpinions.Apply(engine, Opinions);
-        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 45f), FleetFiles.Load(engine, FleetFiles.FrostReach), withBattleship: true);
+        WorldSetup.BorderAndFleets(world, BorderRadius, Opinions, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 45f), FleetFiles.FrostReach, withBattleship: true);
     }
 }

@@ -72,14 +72,7 @@ public static class Machineworld
     public static void Build(SceneObject world)
     {
         GameEngine engine = world.Engine;
-        world.AddBehaviour<SceneSettings>(s =>
-        {
-            s.spaceColour1 = SpaceColour1;
-            s.spaceColour2 = SpaceColour2;
-            s.spaceColour3 = SpaceColour3;
-            s.offset = new Vector2(-31f, 58f);
-            s.startZoom = StartZoom;
-        });
+        WorldSetup.Backdrop(world, SpaceColour1, SpaceColour2, SpaceColour3, new Vector2(-31f, 58f), s => s.startZoom = StartZoom);
         SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.MachinePlanet, PlanetSeed, Vector3.Zero, PlanetScale, parent: world);
         var centre = planet.GetBehaviour<VoxelSpawner>();
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.Moon, FirstMoonSeed, FirstMoonPosition, MoonScale, centre, world);
@@ -90,9 +83,7 @@ public static class Machineworld
         _scenery ??= SceneryPictures.Band(RockOuterRadius + 10f, BorderRadius + 30f, 0.18f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.55f, 0.95f, 1f, 0.9f), new Colour(0.2f, 0.35f, 0.5f, 0.18f), Colour.FromHex("#6A7480"), Colour.FromHex("#1E2428"), SceneryPictureSeed);
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
-        PlayAreaBorder.Create(engine, BorderRadius, world);
-        FleetOpinions.Apply(engine, DataFile);
-        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 30f), FleetFiles.Load(engine, DataFile), withBattleship: false);
+        WorldSetup.BorderAndFleets(world, BorderRadius, DataFile, FleetContent.GateRing(GateCount, GateRadius, firstDegrees: 30f), DataFile, withBattleship: false);
     }
 
     /// <summary>The ring of force: a band mesh that glows where hit and a collider of overlapping circles on its centre line.</summary>

@@ -34,12 +34,8 @@ public static class PaintPlanetWorld
 
     public static void Build(SceneObject world)
     {
-        world.AddBehaviour<SceneSettings>(s =>
+        WorldSetup.Backdrop(world, SpaceColour1, SpaceColour2, SpaceColour3, new Vector2(12f, -40f), s =>
         {
-            s.spaceColour1 = SpaceColour1;
-            s.spaceColour2 = SpaceColour2;
-            s.spaceColour3 = SpaceColour3;
-            s.offset = new Vector2(12f, -40f);
             s.uiType = SceneUIType.Creation;
             s.startZoom = StartZoom;
         });

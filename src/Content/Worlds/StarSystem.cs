@@ -70,13 +70,7 @@ public static class StarSystem
     public static void Build(SceneObject world)
     {
         GameEngine engine = world.Engine;
-        world.AddBehaviour<SceneSettings>(s =>
-        {
-            s.spaceColour1 = SpaceColour1;
-            s.spaceColour2 = SpaceColour2;
-            s.spaceColour3 = SpaceColour3;
-            s.offset = new Vector2(13f, 7f);
-        });
+        WorldSetup.Backdrop(world, SpaceColour1, SpaceColour2, SpaceColour3, new Vector2(13f, 7f));
         SceneObject planet = VoxelBodyTemplates.CreateBody(engine, PlanetBodies.RockyPlanet, PlanetSeed, Vector3.Zero, BodyScale, parent: world);
         var centre = planet.GetBehaviour<VoxelSpawner>();
         VoxelBodyTemplates.CreateBody(engine, PlanetBodies.Moon, MoonSeed, MoonPosition, BodyScale, centre, world);
@@ -86,9 +80,7 @@ public static class StarSystem
         _scenery ??= SceneryPictures.Band(RingOuterRadius + 15f, BorderRadius + 30f, 0.22f, SceneryPictureSeed);
         _decorations ??= SceneryTemplates.Set(WorldName, new Colour(0.7f, 0.85f, 1f, 0.9f), new Colour(0.35f, 0.2f, 0.6f, 0.18f), AsteroidTemplates.RockLight, AsteroidTemplates.RockDark, SceneryPictureSeed);
         SceneryTemplates.AddSpawner(world, _scenery, _decorations, SceneryPictureSeed);
-        PlayAreaBorder.Create(engine, BorderRadius, world);
-        FleetOpinions.Apply(engine, FleetOpinions.StarSystemOpinions);
-        FleetFiles.Create(engine, world, FleetContent.GateRing(GateCount, GateRadius), FleetFiles.Load(engine, FleetFiles.StarSystem), withBattleship: true);
+        WorldSetup.BorderAndFleets(world, BorderRadius, FleetOpinions.StarSystemOpinions, FleetContent.GateRing(GateCount, GateRadius), FleetFiles.StarSystem, withBattleship: true);
     }
 
     /// <summary>Rocks scattered through a band outside the molten planet's orbit, each turning slowly.</summary>
