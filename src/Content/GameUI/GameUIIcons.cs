@@ -20,16 +20,6 @@ public static class GameUIIcons
     private static readonly Colour Faint = new(1f, 1f, 1f, 0.3f);
     private static readonly Colour Shade = new(0.55f, 0.55f, 0.55f, 1f);
 
-    // Painted once by name and kept: every build of the game scene shows the same pictures, so their
-    // textures (and GPU copies) belong here rather than to each button that shows them.
-    private static readonly Dictionary<string, Sprite> s_painted = new(StringComparer.Ordinal);
-
-    // Painted once a run: every scene that shows the game UI draws the same pictures.
-    static GameUIIcons() => StaticState.Register(StaticScope.Run, typeof(GameUIIcons), static () =>
-    {
-        lock (s_painted) s_painted.Clear();
-    }, nameof(s_painted));
-
     /// <summary>The icon of a weapon, chosen by its name (case does not matter).</summary>
     public static Sprite Weapon(string name)
     {
@@ -401,15 +391,8 @@ public static class GameUIIcons
         c.Disc(centre, inner, White);
     }
 
-    private static bool Painted(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? painted)
-    {
-        lock (s_painted) return s_painted.TryGetValue(name, out painted);
-    }
+    // Painted once a run and kept with the game UI's other pictures: every build of the game scene shows the same ones.
+    private static bool Painted(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? painted) => KeptPictures.TryGet(name, out painted);
 
-    private static Sprite ToSprite(IconCanvas canvas, string name, string? key = null)
-    {
-        var sprite = new Sprite(canvas.ToTexture(name), name: name);
-        lock (s_painted) s_painted[key ?? name] = sprite;
-        return sprite;
-    }
+    private static Sprite ToSprite(IconCanvas canvas, string name, string? key = null) => KeptPictures.Keep(canvas, name, key);
 }

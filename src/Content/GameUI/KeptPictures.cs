@@ -20,14 +20,24 @@ internal static class KeptPictures
     /// <summary>The picture named <paramref name="name"/>, painted by <paramref name="paint"/> on a square canvas the first time it is asked for.</summary>
     public static Sprite Get(string name, int size, Action<IconCanvas> paint)
     {
-        lock (s_painted)
-        {
-            if (s_painted.TryGetValue(name, out Sprite? kept)) return kept;
-        }
+        if (TryGet(name, out Sprite? kept)) return kept;
         var canvas = new IconCanvas(size);
         paint(canvas);
+        return Keep(canvas, name);
+    }
+
+    /// <summary>The picture kept under <paramref name="key"/>, if one was painted this run.</summary>
+    public static bool TryGet(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? kept)
+    {
+        lock (s_painted) return s_painted.TryGetValue(key, out kept);
+    }
+
+    /// <summary>Makes <paramref name="canvas"/> a picture named <paramref name="name"/> and keeps it under <paramref name="key"/> (the name when none is given).</summary>
+    public static Sprite Keep(IconCanvas canvas, string name, string? key = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
         var sprite = new Sprite(canvas.ToTexture(name), name: name);
-        lock (s_painted) s_painted[name] = sprite;
+        lock (s_painted) s_painted[key ?? name] = sprite;
         return sprite;
     }
 }
